@@ -1,0 +1,33 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// Anything attached to a scene object: behaviours, renderers, trigger areas, cameras, audio sources.
+/// A component belongs to exactly one object for its whole life.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public World World => Owner.World ?? World.Current;
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>True once the owner has been destroyed (at the end of the frame in which it was destroyed).</summary>
+    public bool IsDestroyed => _owner == null || _owner.IsDestroyed;
+
+    /// <summary>Called when the owner enters a live world, so the component can join the world's lists.</summary>
+    internal virtual void Register(World world) { }
+
+    /// <summary>Called when the owner leaves the world for good.</summary>
+    internal virtual void Unregister(World world) { }
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    /// <summary>Null, or attached to a destroyed object, counts as none.</summary>
+    public static bool Exists(Component? c) => c != null && !c.IsDestroyed;
+
+    public override string ToString() => $"{GetType().Name} on {(_owner == null ? "nothing" : _owner.Name)}";
+}

@@ -1,0 +1,87 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// One frame of the game, the same headless and in the window. The phases, in order:
+///  1. time      - real time advances; game time by real time x the time scale; the frame counter.
+///  2. input     - the host's source fills the pointer and keys; interface widgets take their clicks.
+///  3. triggers  - overlaps are recomputed after last frame's movement; begin and end calls go out.
+///  4. starts    - every pending before-first-frame call (including ones queued by other starts).
+///  5. update    - every-frame calls, in birth order; objects born now wait for the next frame.
+///  6. routines  - timed routines waiting for a frame, game time or real time resume.
+///  7. tweens    - value tweens advance by game time; completions start their chained successors.
+///  8. late      - late calls.
+///  9. particles - particle systems simulate.
+/// 10. snapshot  - interface layout, then the draw list is rebuilt and sorted for the backend.
+/// 11. audio     - sounds started this frame go to the backend with their final volume and pitch.
+/// 12. end       - routines waiting for the end of the frame resume.
+/// 13. destroys  - objects destroyed this frame are disabled, destroyed and removed.
+/// 14. scene     - a requested scene load replaces the scene; the preference store is saved.
+/// 15. store     - the preference store's delayed save runs when it is due.
+/// </summary>
+public static class FrameLoop
+{
+    public static void RunFrame(World world, float realDelta)
+    {
+        world.Time.BeginFrame(realDelta);
+
+        world.Input.BeginFrame();
+        try
+        {
+            world.InputSource.Poll(world.Input);
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "Input poll");
+        }
+        world.UI.ProcessInput();
+
+        world.Triggers.Step();
+
+        world.Lifecycle.RunStarts();
+        world.Lifecycle.RunUpdates(Lifecycle.Phase.Update);
+        world.Routines.ResumeTimed();
+        world.Tweens.Advance(world.Time.DeltaTime);
+        world.Lifecycle.RunUpdates(Lifecycle.Phase.LateUpdate);
+
+        world.Particles.Simulate(world.Time.DeltaTime);
+
+        world.UI.Layout();
+        Snapshot(world);
+
+        world.Audio.Flush();
+        world.Routines.ResumeEndOfFrame();
+        world.Lifecycle.FlushDestroys();
+
+        if (world.Scenes.Pending != null)
+        {
+            world.Scenes.ApplyPending();
+            world.Prefs.Save();
+        }
+        world.Prefs.Tick(realDelta);
+    }
+
+    /// <summary>Rebuilds the draw list from every visible renderer, culled to the main camera's view.</summary>
+    private static void Snapshot(World world)
+    {
+        DrawList list = world.DrawList;
+        list.Clear();
+        Camera? cam = world.MainCamera;
+        list.HasView = cam != null;
+        if (cam != null) list.View = cam.WorldBounds;
+        List<Renderer> renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (!r.IsVisibleNow) continue;
+            try
+            {
+                r.Emit(list, r.IsOverlay);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, $"Drawing {r}");
+            }
+        }
+        list.Sort();
+    }
+}

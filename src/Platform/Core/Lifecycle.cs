@@ -1,0 +1,251 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// Births, activation changes and deferred destruction of scene objects, and the guarded calls into behaviours.
+/// Structural changes made while the frame loop iterates are safe: behaviours are only appended during a frame
+/// and the list is compacted at one fixed point, after the deferred destroys.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _scratch = new();
+    private int _deadCount;
+
+    public Lifecycle(World world) => _world = world;
+
+    public List<Behaviour> Behaviours => _behaviours;
+
+    public int PendingDestroyCount => _destroyQueue.Count;
+
+    // ----- birth -----------------------------------------------------------------------------------------------
+
+    /// <summary>Brings an unborn hierarchy into the world: register every component, then run creation and enabling.</summary>
+    public void Birth(SceneObject root)
+    {
+        RegisterTree(root);
+        if (root.ActiveInHierarchy) Activate(root);
+    }
+
+    private void RegisterTree(SceneObject o)
+    {
+        o.World = _world;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].Register(_world);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) RegisterTree(children[i]);
+    }
+
+    public void AddBehaviour(Behaviour b) => _behaviours.Add(b);
+
+    public void ComponentAdded(SceneObject o, Component c)
+    {
+        c.Register(_world);
+        if (c is Behaviour b && o.ActiveInHierarchy) TurnOn(b);
+    }
+
+    // ----- activation ------------------------------------------------------------------------------------------
+
+    public void ActiveChanged(SceneObject o, bool nowActive)
+    {
+        if (nowActive) Activate(o);
+        else Deactivate(o);
+    }
+
+    /// <summary>Pre-order: each object's behaviours in component order, then its children in order.</summary>
+    private void Activate(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) TurnOn(b);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Activate(children[i]);
+    }
+
+    private void Deactivate(SceneObject o, bool isRoot = true)
+    {
+        if (!isRoot && !o.ActiveSelf) return; // that part of the tree was already inactive
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) TurnOff(b);
+        _world.Routines.StopAllOn(o);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i], false);
+    }
+
+    /// <summary>Re-evaluates a behaviour after its Enabled flag changed.</summary>
+    public void RefreshBehaviour(Behaviour b)
+    {
+        if (b.Dead) return;
+        if (b.Enabled && b.Owner.ActiveInHierarchy) TurnOn(b);
+        else TurnOff(b);
+    }
+
+    private void TurnOn(Behaviour b)
+    {
+        if (b.Dead) return;
+        if (!b.Created)
+        {
+            b.Created = true;
+            Call(b, Phase.Create);
+        }
+        if (b.Enabled && !b.IsOn && !b.Dead && b.Owner.ActiveInHierarchy)
+        {
+            b.IsOn = true;
+            Call(b, Phase.Enable);
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _startQueue.Add(b);
+            }
+        }
+    }
+
+    private void TurnOff(Behaviour b)
+    {
+        if (!b.IsOn) return;
+        b.IsOn = false;
+        Call(b, Phase.Disable);
+    }
+
+    // ----- frame phases ----------------------------------------------------------------------------------------
+
+    /// <summary>Runs every pending before-first-frame call, including those queued by other starts.</summary>
+    public void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            Behaviour b = _startQueue[i];
+            b.StartQueued = false;
+            if (b.Dead || b.Started) continue;
+            if (!b.IsOn) continue; // disabled before its first frame: it starts when it is next enabled
+            b.Started = true;
+            Call(b, Phase.Start);
+        }
+        _startQueue.Clear();
+    }
+
+    /// <summary>Every-frame or late calls of the behaviours that are on and started.</summary>
+    public void RunUpdates(Phase phase)
+    {
+        int count = _behaviours.Count; // behaviours born during this pass wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _behaviours[i];
+            if (b.IsOn && b.Started && !b.Dead) Call(b, phase);
+        }
+    }
+
+    // ----- destruction -----------------------------------------------------------------------------------------
+
+    public void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
+
+    /// <summary>Destroys everything queued this frame (and whatever their destruction queues in turn).</summary>
+    public void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_deadCount > 0) Compact();
+    }
+
+    /// <summary>Disables, then destroys, a whole hierarchy at once and removes it from the world.</summary>
+    public void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        _scratch.Clear();
+        CollectBehaviours(root, _scratch);
+        for (int i = 0; i < _scratch.Count; i++) TurnOff(_scratch[i]);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            Behaviour b = _scratch[i];
+            if (b.Created && !b.Dead) Call(b, Phase.Destroy);
+            b.Dead = true;
+            _deadCount++;
+        }
+        _scratch.Clear();
+        root.DetachFromParent();
+        FinishTree(root);
+    }
+
+    private static void CollectBehaviours(SceneObject o, List<Behaviour> into)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.Dead) into.Add(b);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectBehaviours(children[i], into);
+    }
+
+    private void FinishTree(SceneObject o)
+    {
+        _world.Routines.StopAllOn(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].Unregister(_world);
+        o.IsDestroyed = true;
+        o.IsDestroyPending = false;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) FinishTree(children[i]);
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _behaviours.Count; r++)
+        {
+            Behaviour b = _behaviours[r];
+            if (!b.Dead) _behaviours[w++] = b;
+        }
+        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        _deadCount = 0;
+    }
+
+    // ----- guarded calls ---------------------------------------------------------------------------------------
+
+    public enum Phase
+    {
+        Create,
+        Enable,
+        Start,
+        Update,
+        LateUpdate,
+        Disable,
+        Destroy,
+    }
+
+    public void Call(Behaviour b, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Create: b.OnCreate(); break;
+                case Phase.Enable: b.OnEnable(); break;
+                case Phase.Start: b.Start(); break;
+                case Phase.Update: b.Update(); break;
+                case Phase.LateUpdate: b.LateUpdate(); break;
+                case Phase.Disable: b.OnDisable(); break;
+                case Phase.Destroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, $"{phase} of {b.GetType().Name} on '{b.Owner.Name}'");
+        }
+    }
+
+    public void CallTrigger(Behaviour b, TriggerArea other, bool begin)
+    {
+        try
+        {
+            if (begin) b.OnTriggerBegin(other);
+            else b.OnTriggerEnd(other);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, $"{(begin ? "TriggerBegin" : "TriggerEnd")} of {b.GetType().Name} on '{b.Owner.Name}'");
+        }
+    }
+}

@@ -1,0 +1,446 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// A node of the scene tree: a name, tag, layer, active flag, a 2D transform (position with depth, rotation about z
+/// in degrees, scale), a parent, ordered children and components.
+/// A new object is "unborn" until it is spawned into the world or parented to a live object; only then do its
+/// behaviours receive their creation and enabling calls, so builders can set every field first.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private bool _activeSelf = true;
+
+    private Vec3 _localPosition;
+    private float _localRotation;
+    private Vec3 _localScale = Vec3.One;
+
+    private bool _worldDirty = true;
+    private Vec3 _worldPosition;
+    private float _worldRotation;
+    private Vec3 _worldScale = Vec3.One;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    private int _layer;
+
+    /// <summary>Layer number 0-31, used by triggers and ray casts.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is a number from 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    /// <summary>The world this object lives in; null while unborn.</summary>
+    public World? World { get; internal set; }
+
+    public bool IsBorn => World != null;
+
+    /// <summary>True after the end of the frame in which the object was destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was requested this frame; the object is still readable until the frame ends.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>A root object marked so stays alive when another scene is loaded.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    /// <summary>Null or destroyed counts as none.</summary>
+    public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    // ----- hierarchy -------------------------------------------------------------------------------------------
+
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public SceneObject GetChild(int index) => _children[index];
+
+    public SceneObject Root
+    {
+        get
+        {
+            SceneObject o = this;
+            while (o._parent != null) o = o._parent;
+            return o;
+        }
+    }
+
+    /// <summary>Re-parents the object. With keepWorldPlacement the world position, rotation and scale stay.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPlacement = false)
+    {
+        if (parent == _parent) return;
+        for (SceneObject? p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+
+        Vec3 wp = Position, ws = LossyScale;
+        float wr = Rotation;
+        bool wasActive = ActiveInHierarchy;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else World?.Roots.Remove(this);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else World?.Roots.Add(this);
+        MarkDirty();
+
+        if (keepWorldPlacement)
+        {
+            Position = wp;
+            Rotation = wr;
+            SetLossyScale(ws);
+        }
+
+        World? live = parent?.World ?? World;
+        if (!IsBorn && parent != null && parent.IsBorn) parent.World!.Lifecycle.Birth(this);
+        else if (IsBorn && live != null && wasActive != ActiveInHierarchy) live.Lifecycle.ActiveChanged(this, ActiveInHierarchy);
+    }
+
+    /// <summary>Hangs an unborn object under a parent without bringing it to life (templates place clones first).</summary>
+    internal void SetParentUnborn(SceneObject parent)
+    {
+        if (IsBorn || _parent != null) throw new InvalidOperationException($"'{Name}' is already placed.");
+        _parent = parent;
+        parent._children.Add(this);
+        MarkDirty();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        List<SceneObject> list = _parent != null ? _parent._children : World?.Roots ?? throw new InvalidOperationException("An unborn root has no siblings.");
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : World?.Roots.IndexOf(this) ?? 0;
+
+    /// <summary>A direct child by name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i].Name == name) return _children[i];
+        return null;
+    }
+
+    /// <summary>A descendant by a child path such as "UniversalModuleChild/Visual/Sprite", or null.</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject? o = this;
+        foreach (Range part in path.AsSpan().Split('/'))
+        {
+            string name = path[part];
+            if (name.Length == 0) continue;
+            o = o.FindChild(name);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    /// <summary>Depth-first search of this object and its descendants by name.</summary>
+    public SceneObject? FindInDescendants(string name)
+    {
+        if (Name == name) return this;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            SceneObject? found = _children[i].FindInDescendants(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ----- active state ----------------------------------------------------------------------------------------
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (SceneObject? o = this; o != null; o = o._parent)
+                if (!o._activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Deactivating disables the behaviours below and stops their routines; reactivating enables them.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        bool now = ActiveInHierarchy;
+        if (IsBorn && was != now) World!.Lifecycle.ActiveChanged(this, now);
+    }
+
+    // ----- components ------------------------------------------------------------------------------------------
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Adds a component. On a live, active object a behaviour's creation and enabling calls run at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        if (IsBorn) World!.Lifecycle.ComponentAdded(this, component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>This object first, then its descendants depth-first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        T? own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            T? found = _children[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) results.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (SceneObject? o = this; o != null; o = o._parent)
+        {
+            T? found = o.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ----- destruction -----------------------------------------------------------------------------------------
+
+    /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || IsDestroyPending) return;
+        if (!IsBorn)
+        {
+            MarkDestroyedUnborn();
+            return;
+        }
+        IsDestroyPending = true;
+        World!.Lifecycle.QueueDestroy(this);
+    }
+
+    private void MarkDestroyedUnborn()
+    {
+        IsDestroyed = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyedUnborn();
+    }
+
+    /// <summary>Used by the life cycle when the object finally leaves the world.</summary>
+    internal void DetachFromParent()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else World?.Roots.Remove(this);
+        _parent = null;
+    }
+
+    // ----- transform -------------------------------------------------------------------------------------------
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vec3 Position
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
+        set
+        {
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            _parent.UpdateWorld();
+            Vec2 d = Mathx.Rotate(new Vec2(value.X - _parent._worldPosition.X, value.Y - _parent._worldPosition.Y), -_parent._worldRotation);
+            Vec3 s = _parent._worldScale;
+            LocalPosition = new Vec3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, value.Z - _parent._worldPosition.Z);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
+        set => LocalRotation = _parent == null ? value : value - _parent.Rotation;
+    }
+
+    /// <summary>World scale (the product of the scales up the hierarchy).</summary>
+    public Vec3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldScale;
+        }
+    }
+
+    private void SetLossyScale(Vec3 s)
+    {
+        Vec3 p = _parent?.LossyScale ?? Vec3.One;
+        LocalScale = new Vec3(p.X == 0 ? 0 : s.X / p.X, p.Y == 0 ? 0 : s.Y / p.Y, p.Z == 0 ? 0 : s.Z / p.Z);
+    }
+
+    /// <summary>The object's x axis in world space; writing it turns the object.</summary>
+    public Vec3 Right
+    {
+        get
+        {
+            float r = Rotation * Mathx.Deg2Rad;
+            return new Vec3(MathF.Cos(r), MathF.Sin(r), 0);
+        }
+        set
+        {
+            if (value.X == 0 && value.Y == 0) return;
+            Rotation = MathF.Atan2(value.Y, value.X) * Mathx.Rad2Deg;
+        }
+    }
+
+    /// <summary>The object's y axis in world space; writing it turns the object.</summary>
+    public Vec3 Up
+    {
+        get
+        {
+            float r = Rotation * Mathx.Deg2Rad;
+            return new Vec3(-MathF.Sin(r), MathF.Cos(r), 0);
+        }
+        set
+        {
+            if (value.X == 0 && value.Y == 0) return;
+            Rotation = MathF.Atan2(-value.X, value.Y) * Mathx.Rad2Deg;
+        }
+    }
+
+    /// <summary>A local point of this object in world space.</summary>
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        UpdateWorld();
+        Vec2 p = Mathx.Rotate(new Vec2(local.X * _worldScale.X, local.Y * _worldScale.Y), _worldRotation);
+        return new Vec3(_worldPosition.X + p.X, _worldPosition.Y + p.Y, _worldPosition.Z + local.Z);
+    }
+
+    /// <summary>A world point in this object's local space.</summary>
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        UpdateWorld();
+        Vec2 d = Mathx.Rotate(new Vec2(world.X - _worldPosition.X, world.Y - _worldPosition.Y), -_worldRotation);
+        return new Vec3(_worldScale.X == 0 ? 0 : d.X / _worldScale.X, _worldScale.Y == 0 ? 0 : d.Y / _worldScale.Y, world.Z - _worldPosition.Z);
+    }
+
+    public void Translate(Vec3 delta) => Position += delta;
+
+    /// <summary>Bumped whenever this object's world placement may have changed; triggers use it to skip still areas.</summary>
+    public int TransformVersion { get; private set; }
+
+    private void MarkDirty()
+    {
+        // Always walk the subtree: a child's version must move even when an ancestor was already dirty.
+        TransformVersion++;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty) return;
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.UpdateWorld();
+            Vec3 ps = _parent._worldScale;
+            Vec2 p = Mathx.Rotate(new Vec2(_localPosition.X * ps.X, _localPosition.Y * ps.Y), _parent._worldRotation);
+            _worldPosition = new Vec3(_parent._worldPosition.X + p.X, _parent._worldPosition.Y + p.Y, _parent._worldPosition.Z + _localPosition.Z);
+            _worldRotation = _parent._worldRotation + _localRotation;
+            _worldScale = ps * _localScale;
+        }
+        _worldDirty = false;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Stackfort.Platform;
+
+/// <summary>
+/// The log stream. Every line goes to the subscribers, to stderr (when enabled) and to the log file
+/// (when one is attached). Subscribers that throw are unsubscribed rather than breaking logging.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<Action<LogEntry>> _subscribers = new();
+    private TextWriter? _file;
+
+    /// <summary>Echo lines to stderr. Tests turn it off to keep their output readable.</summary>
+    public bool EchoToConsole { get; set; } = true;
+
+    /// <summary>The last lines, kept so that tests and the error overlay can read what was said.</summary>
+    public List<LogEntry> History { get; } = new();
+
+    public int HistoryLimit { get; set; } = 2000;
+
+    /// <summary>Raised for every line, in subscription order.</summary>
+    public event Action<LogEntry> LineWritten
+    {
+        add => _subscribers.Add(value);
+        remove => _subscribers.Remove(value);
+    }
+
+    public void Message(string text) => Write(LogType.Message, text, "");
+
+    public void Warning(string text) => Write(LogType.Warning, text, "");
+
+    public void Error(string text) => Write(LogType.Error, text, "");
+
+    public void Assertion(string text) => Write(LogType.Assertion, text, new StackTrace(1, true).ToString());
+
+    public void Exception(Exception e, string? context = null)
+    {
+        string text = context == null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}";
+        Write(LogType.Exception, text, e.StackTrace ?? "");
+    }
+
+    public void Write(LogType type, string text, string stackTrace)
+    {
+        var entry = new LogEntry(type, text, stackTrace);
+        if (History.Count >= HistoryLimit) History.RemoveRange(0, HistoryLimit / 2);
+        History.Add(entry);
+
+        if (EchoToConsole) Console.Error.WriteLine(Format(entry));
+        if (_file != null)
+        {
+            try
+            {
+                _file.WriteLine(Format(entry));
+                _file.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it; stop writing the file.
+                _file = null;
+            }
+        }
+        for (int i = 0; i < _subscribers.Count; i++)
+        {
+            try
+            {
+                _subscribers[i](entry);
+            }
+            catch (System.Exception)
+            {
+                _subscribers.RemoveAt(i--);
+            }
+        }
+    }
+
+    /// <summary>Appends lines to a log file (the previous session's file is kept as .old).</summary>
+    public void AttachFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            Warning($"Cannot write the log file '{path}': {e.Message}");
+        }
+    }
+
+    public void DetachFile()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    public static string Format(LogEntry e)
+    {
+        string head = e.Type == LogType.Message ? e.Text : $"{e.Type}: {e.Text}";
+        return string.IsNullOrEmpty(e.StackTrace) ? head : head + Environment.NewLine + e.StackTrace;
+    }
+}

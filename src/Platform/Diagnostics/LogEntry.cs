@@ -1,0 +1,4 @@
+namespace Stackfort.Platform;
+
+/// <summary>One line of the log stream.</summary>
+public readonly record struct LogEntry(LogType Type, string Text, string StackTrace);

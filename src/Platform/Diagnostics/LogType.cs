@@ -1,0 +1,10 @@
+namespace Stackfort.Platform;
+
+public enum LogType
+{
+    Message,
+    Warning,
+    Assertion,
+    Error,
+    Exception,
+}

@@ -1,0 +1,9 @@
+namespace Stackfort.Platform;
+
+public enum DrawKind
+{
+    Sprite,
+    Text,
+    Mesh,
+    Particles,
+}

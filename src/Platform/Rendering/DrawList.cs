@@ -1,0 +1,55 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
+/// sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
+/// The arrays are reused, so building it allocates nothing once it has grown.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+    private int _count;
+    private readonly Comparer _comparer = new();
+
+    public int Count => _count;
+
+    public ReadOnlySpan<DrawCommand> Items => new(_items, 0, _count);
+
+    public ref DrawCommand this[int index] => ref _items[index];
+
+    /// <summary>The view used for culling; set by the snapshot from the main camera.</summary>
+    public Vector4Rect View { get; internal set; }
+
+    public bool HasView { get; internal set; }
+
+    public void Clear() => _count = 0;
+
+    public void Add(in DrawCommand c)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count] = c;
+        _items[_count].Sequence = _count;
+        _count++;
+    }
+
+    /// <summary>False when a world-space item of this radius around this point cannot be seen.</summary>
+    public bool IsVisible(Vec3 position, float radius)
+    {
+        if (!HasView) return true;
+        Vector4Rect v = View;
+        return position.X + radius >= v.MinX && position.X - radius <= v.MaxX && position.Y + radius >= v.MinY && position.Y - radius <= v.MaxY;
+    }
+
+    internal void Sort() => Array.Sort(_items, 0, _count, _comparer);
+
+    private sealed class Comparer : IComparer<DrawCommand>
+    {
+        public int Compare(DrawCommand a, DrawCommand b)
+        {
+            if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Position.Z != b.Position.Z) return b.Position.Z.CompareTo(a.Position.Z);
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Stackfort.Platform;
+
+public readonly record struct Ray(Vec3 Origin, Vec3 Direction);

@@ -1,0 +1,58 @@
+namespace Stackfort.Platform;
+
+/// <summary>A component that puts something in the draw list.</summary>
+public abstract class Renderer : Component
+{
+    private Material? _material;
+    private bool _ownsMaterial;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Higher orders are drawn later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => _material ?? Material.Default;
+        set
+        {
+            _material = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: the shared one is copied on first access, so tints stay local.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _material = SharedMaterial.Clone();
+                _ownsMaterial = true;
+            }
+            return _material!;
+        }
+        set
+        {
+            _material = value;
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>Drawn on a canvas, over the world.</summary>
+    public bool IsOverlay => Owner.GetComponentInParent<Canvas>() != null;
+
+    public bool IsVisibleNow => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    /// <summary>Adds this renderer's commands to the list; called only when it is visible.</summary>
+    internal abstract void Emit(DrawList list, bool overlay);
+
+    internal override void Register(World world) => world.Renderers.Add(this);
+
+    internal override void Unregister(World world) => world.Renderers.Remove(this);
+
+    /// <summary>The key the point ray cast uses to report what the player sees on top first.</summary>
+    public (bool overlay, int order, float depth) SortKey => (IsOverlay, SortingOrder, Owner.Position.Z);
+}

@@ -1,0 +1,157 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// Value tweens: a float from a start to an end value over a duration in game time, through an easing curve.
+/// Starting a tween stops every running tween with the same key (without its completion, leaving its last value).
+/// A tween whose owner object no longer exists ends silently.
+/// </summary>
+public sealed class Tweens
+{
+    private readonly World _world;
+    private readonly List<Tween> _running = new();
+    private readonly Stack<Tween> _pool = new();
+
+    internal Tweens(World world) => _world = world;
+
+    public int RunningCount => _running.Count;
+
+    public TweenHandle Start(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete = null, SceneObject? owner = null, string? key = null)
+    {
+        Tween t = Rent(from, to, duration, ease, onProgress, onComplete, owner, key);
+        Launch(t);
+        return new TweenHandle(this, t);
+    }
+
+    /// <summary>Stops every running tween with this key, without completion callbacks.</summary>
+    public void StopByKey(string key)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Tween t = _running[i];
+            if (t.Running && t.Key == key) Kill(t);
+        }
+    }
+
+    /// <summary>Discards every running tween at once. A tween chained to one that has already completed still starts.</summary>
+    public void DiscardAll()
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Tween t = _running[i];
+            if (t.Running) Kill(t);
+        }
+    }
+
+    internal TweenHandle Chain(Tween after, float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete, SceneObject? owner, string? key)
+    {
+        Tween last = after;
+        while (last.Next != null) last = last.Next;
+        Tween t = Rent(from, to, duration, ease, onProgress, onComplete, owner, key);
+        t.Pending = true;
+        last.Next = t;
+        return new TweenHandle(this, t);
+    }
+
+    internal void Kill(Tween t)
+    {
+        // Ends the tween and drops whatever waits in its chain; the slots go back to the pool at the next advance.
+        for (Tween? c = t; c != null; c = c.Next)
+        {
+            c.Running = false;
+            c.Pending = false;
+        }
+    }
+
+    /// <summary>Advances every running tween by the frame's game time.</summary>
+    internal void Advance(float dt)
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Tween t = _running[i];
+            if (!t.Running) continue;
+            if (t.Owner != null && !SceneObject.Exists(t.Owner))
+            {
+                Kill(t);
+                continue;
+            }
+            t.Elapsed += dt;
+            float p = t.Duration <= 0 ? 1f : Mathx.Clamp01(t.Elapsed / t.Duration);
+            float value = t.From + (t.To - t.From) * Easing.Apply(t.Ease, p);
+            Invoke(t.OnProgress, value);
+            if (p >= 1f && t.Running) Complete(t);
+        }
+        Compact();
+    }
+
+    private void Complete(Tween t)
+    {
+        t.Running = false;
+        Tween? next = t.Next;
+        t.Next = null;
+        try
+        {
+            t.OnComplete?.Invoke();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Tween completion");
+        }
+        // The successor starts even when the completion discarded every running tween.
+        if (next != null && next.Pending)
+        {
+            next.Pending = false;
+            Launch(next);
+        }
+    }
+
+    private void Launch(Tween t)
+    {
+        if (t.Key != null) StopByKey(t.Key);
+        t.Running = true;
+        t.Elapsed = 0;
+        _running.Add(t);
+    }
+
+    private Tween Rent(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete, SceneObject? owner, string? key)
+    {
+        Tween t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        t.From = from;
+        t.To = to;
+        t.Duration = duration;
+        t.Ease = ease;
+        t.OnProgress = onProgress;
+        t.OnComplete = onComplete;
+        t.Owner = owner;
+        t.Key = key;
+        return t;
+    }
+
+    private void Invoke(Action<float>? progress, float value)
+    {
+        try
+        {
+            progress?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Tween progress");
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Tween t = _running[i];
+            if (t.Running) _running[w++] = t;
+            else if (!t.Pending)
+            {
+                t.Clear();
+                _pool.Push(t);
+            }
+        }
+        if (w != _running.Count) _running.RemoveRange(w, _running.Count - w);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Stackfort.AssetGen.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
