@@ -1,0 +1,21 @@
+namespace Stackfort.Bench;
+
+/// <summary>One program for every benchmark; the first argument picks it.</summary>
+public static class Program
+{
+    // Each benchmark is one class with a static Run(string[] args) returning the exit code.
+    private static readonly Dictionary<string, (string help, Func<string[], int> run)> Benchmarks = new()
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
+            foreach (var (name, (help, _)) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {help}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return bench.run(args[1..]);
+    }
+}

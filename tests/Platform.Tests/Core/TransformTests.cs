@@ -1,0 +1,76 @@
+namespace Stackfort.Platform.Tests;
+
+public class TransformTests
+{
+    private static void Near(Vec3 expected, Vec3 actual) => Assert.True(Vec3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildFollowsParentPositionRotationAndScale()
+    {
+        TestWorld.Create();
+        var parent = new SceneObject("p") { LocalPosition = new Vec3(10, 0, -1), LocalRotation = 90, LocalScale = new Vec3(2, 2, 1) };
+        var child = new SceneObject("c") { LocalPosition = new Vec3(1, 0, 0.5f) };
+        child.SetParent(parent);
+        Near(new Vec3(10, 2, -0.5f), child.Position);
+        Assert.Equal(90, child.Rotation, 3);
+        Near(new Vec3(0, 1, 0), child.Right);
+        Near(new Vec3(-1, 0, 0), child.Up);
+        parent.LocalPosition = new Vec3(0, 0, 0);
+        Near(new Vec3(0, 2, 0.5f), child.Position);
+    }
+
+    [Fact]
+    public void WritingWorldPlacementAndAxes()
+    {
+        TestWorld.Create();
+        var parent = new SceneObject("p") { LocalPosition = new Vec3(3, 4, 0), LocalRotation = 30 };
+        var child = new SceneObject("c");
+        child.SetParent(parent);
+        child.Position = new Vec3(-2, 7, 1);
+        Near(new Vec3(-2, 7, 1), child.Position);
+        child.Up = new Vec3(0, 1, 0); // straight up
+        Assert.Equal(0, child.Rotation, 3);
+        child.Right = new Vec3(-1, 0, 0);
+        Assert.Equal(180, MathF.Abs(child.Rotation), 3);
+    }
+
+    [Fact]
+    public void ReparentingKeepsOrResetsWorldPlacement()
+    {
+        TestWorld.Create();
+        var a = new SceneObject("a") { LocalPosition = new Vec3(5, 5, 0) };
+        var b = new SceneObject("b") { LocalPosition = new Vec3(-3, 1, 0), LocalRotation = 45 };
+        var c = new SceneObject("c") { LocalPosition = new Vec3(1, 1, 0) };
+        c.SetParent(a);
+        Near(new Vec3(6, 6, 0), c.Position);
+        c.SetParent(b, keepWorldPlacement: true);
+        Near(new Vec3(6, 6, 0), c.Position);
+        Assert.Equal(0, c.Rotation, 3);
+        var d = new SceneObject("d") { LocalPosition = new Vec3(1, 0, 0) };
+        d.SetParent(a);
+        d.SetParent(b);
+        Assert.Equal(new Vec3(1, 0, 0), d.LocalPosition);
+    }
+
+    [Fact]
+    public void FindByPathNameAndTagAndSiblingOrder()
+    {
+        World w = TestWorld.Create();
+        var root = new SceneObject("Module");
+        var u = new SceneObject("UniversalModuleChild");
+        var v = new SceneObject("Visual");
+        var s = new SceneObject("Sprite") { Tag = "Look" };
+        u.SetParent(root);
+        v.SetParent(u);
+        s.SetParent(v);
+        var first = new SceneObject("First");
+        first.SetParent(root);
+        first.SetAsFirstSibling();
+        w.Spawn(root);
+        Assert.Same(s, root.Find("UniversalModuleChild/Visual/Sprite"));
+        Assert.Null(root.Find("UniversalModuleChild/Nope"));
+        Assert.Same(s, w.Find("Sprite"));
+        Assert.Same(s, w.FindWithTag("Look"));
+        Assert.Same(first, root.GetChild(0));
+    }
+}

@@ -1,0 +1,131 @@
+namespace Stackfort.Platform.Tests;
+
+public class TweenTests
+{
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
+    [InlineData(Ease.InCubic, 0.5f, 0.125f)]
+    [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.InOutCubic, 0.75f, 0.9375f)]
+    [InlineData(Ease.InQuart, 0.5f, 0.0625f)]
+    [InlineData(Ease.OutQuart, 0.5f, 0.9375f)]
+    [InlineData(Ease.InOutQuart, 0.25f, 0.03125f)]
+    [InlineData(Ease.InSine, 1f, 1f)]
+    [InlineData(Ease.OutSine, 0.5f, 0.70710677f)]
+    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
+    public void EasingCurves(Ease ease, float t, float expected)
+    {
+        Assert.Equal(expected, Easing.Apply(ease, t), 4);
+        Assert.Equal(0f, Easing.Apply(ease, 0f), 4);
+        Assert.Equal(1f, Easing.Apply(ease, 1f), 4);
+    }
+
+    [Fact]
+    public void RunsInGameTimeReportsProgressAndCompletes()
+    {
+        World w = TestWorld.Create();
+        var values = new List<float>();
+        bool done = false;
+        w.Tweens.Start(0, 10, 0.5f, Ease.Linear, values.Add, () => done = true);
+        w.Time.TimeScale = 0;
+        w.RunFrames(10);
+        Assert.All(values, v => Assert.Equal(0, v));
+        w.Time.TimeScale = 1;
+        w.RunFrames(29);
+        Assert.False(done);
+        w.RunFrames(1);
+        Assert.True(done);
+        Assert.Equal(10, values[^1], 4);
+        Assert.Equal(0, w.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void SameKeyStopsTheRunningOneWithoutCompletionAndKeepsItsLastValue()
+    {
+        World w = TestWorld.Create();
+        float a = -1;
+        bool aDone = false;
+        TweenHandle first = w.Tweens.Start(0, 1, 1f, Ease.Linear, v => a = v, () => aDone = true, key: "scale");
+        w.Tweens.Start(5, 6, 1f, Ease.Linear, _ => { }, key: "other");
+        w.RunFrames(30);
+        float frozen = a;
+        TweenHandle second = w.Tweens.Start(1, 2, 1f, Ease.Linear, _ => { }, key: "scale");
+        w.RunFrames(90);
+        Assert.False(aDone);
+        Assert.Equal(frozen, a);
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsAlive);
+    }
+
+    [Fact]
+    public void ChainedTweenStartsWhenThePreviousCompletes()
+    {
+        World w = TestWorld.Create();
+        var j = new List<string>();
+        TweenHandle first = w.Tweens.Start(0, 1, 0.1f, Ease.Linear, _ => { }, () => j.Add("first"));
+        TweenHandle next = first.Then(0, 1, 0.1f, Ease.Linear, v => { if (j.Count == 1) j.Add("next progress"); }, () => j.Add("next"));
+        Assert.False(next.IsRunning);
+        Assert.True(next.IsAlive);
+        w.RunFrames(20);
+        Assert.Equal(new[] { "first", "next progress", "next" }, j);
+    }
+
+    [Fact]
+    public void StoppingATweenDropsItsChain()
+    {
+        World w = TestWorld.Create();
+        bool nextRan = false;
+        TweenHandle first = w.Tweens.Start(0, 1, 0.1f, Ease.Linear, _ => { });
+        first.Then(0, 1, 0.1f, Ease.Linear, _ => nextRan = true);
+        first.Stop();
+        w.RunFrames(20);
+        Assert.False(nextRan);
+    }
+
+    [Fact]
+    public void DiscardAllStopsEveryRunningTweenButTheSuccessorOfTheOneThatDiscardedStillStarts()
+    {
+        World w = TestWorld.Create();
+        bool otherDone = false, successorDone = false;
+        w.Tweens.Start(0, 1, 1f, Ease.Linear, _ => { }, () => otherDone = true);
+        TweenHandle fade = w.Tweens.Start(0, 1, 0.2f, Ease.Linear, _ => { }, () => w.Tweens.DiscardAll(), key: "fade");
+        fade.Then(1, 0, 0.2f, Ease.Linear, _ => { }, () => successorDone = true, key: "fade");
+        w.RunFrames(120);
+        Assert.False(otherDone);
+        Assert.True(successorDone);
+    }
+
+    [Fact]
+    public void TweenEndsSilentlyWithItsOwner()
+    {
+        World w = TestWorld.Create();
+        var o = new SceneObject("owner");
+        w.Spawn(o);
+        int calls = 0;
+        bool done = false;
+        w.Tweens.Start(0, 1, 1f, Ease.Linear, _ => calls++, () => done = true, owner: o);
+        w.RunFrames(5);
+        o.Destroy();
+        w.RunFrames(1);
+        int after = calls;
+        w.RunFrames(100);
+        Assert.Equal(after, calls);
+        Assert.False(done);
+    }
+
+    [Fact]
+    public void StaleHandleCannotStopATweenThatReusedItsSlot()
+    {
+        World w = TestWorld.Create();
+        TweenHandle old = w.Tweens.Start(0, 1, 0.01f, Ease.Linear, _ => { });
+        w.RunFrames(2); // completes and returns to the pool
+        bool done = false;
+        w.Tweens.Start(0, 1, 0.5f, Ease.Linear, _ => { }, () => done = true);
+        old.Stop();
+        w.RunFrames(40);
+        Assert.True(done);
+    }
+}
