@@ -6,23 +6,30 @@ namespace Stackfort.AssetGen;
 
 /// <summary>
 /// Regenerates the game's sprites, tiles and sounds into the assets folder, then reads them back and checks them.
-/// Usage: assetgen [outputDir] [--sheet contactSheet.png]
+/// Usage: assetgen [outputDir] [--sheet contactSheet.png] [--verify-only]
 /// </summary>
 public static class Program
 {
+    private const string Usage = "Usage: assetgen [outputDir] [--sheet file.png] [--verify-only]";
+
     public static int Main(string[] args)
     {
         string? outputDirectory = null;
         string? sheetPath = null;
+        bool verifyOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--sheet" && i + 1 < args.Length)
             {
                 sheetPath = args[++i];
             }
+            else if (args[i] == "--verify-only")
+            {
+                verifyOnly = true;
+            }
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine($"assetgen: unknown option \"{args[i]}\". Usage: assetgen [outputDir] [--sheet file.png]");
+                Console.Error.WriteLine($"assetgen: unknown option \"{args[i]}\". {Usage}");
                 return 2;
             }
             else if (outputDirectory is null)
@@ -31,7 +38,7 @@ public static class Program
             }
             else
             {
-                Console.Error.WriteLine($"assetgen: unexpected argument \"{args[i]}\". Usage: assetgen [outputDir] [--sheet file.png]");
+                Console.Error.WriteLine($"assetgen: unexpected argument \"{args[i]}\". {Usage}");
                 return 2;
             }
         }
@@ -45,22 +52,39 @@ public static class Program
         }
 
         outputDirectory = Path.GetFullPath(outputDirectory);
+        AssetRegistry registry;
         try
         {
-            return Run(outputDirectory, sheetPath);
+            registry = AssetCatalog.Build();
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (ArgumentException exception)
         {
-            Console.Error.WriteLine($"assetgen: {exception.Message}");
+            Console.Error.WriteLine($"assetgen: the asset definitions are invalid: {exception.Message}");
+            return 1;
+        }
+
+        try
+        {
+            return Run(registry, outputDirectory, sheetPath, verifyOnly);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"assetgen: could not use the folder {outputDirectory}: {exception.Message}");
             return 1;
         }
     }
 
-    private static int Run(string outputDirectory, string? sheetPath)
+    private static int Run(AssetRegistry registry, string outputDirectory, string? sheetPath, bool verifyOnly)
     {
-        var registry = AssetCatalog.Build();
         var writer = new AssetWriter(outputDirectory);
-        writer.WriteAll(registry);
+        if (verifyOnly)
+        {
+            writer.CollectExisting(registry);
+        }
+        else
+        {
+            writer.WriteAll(registry);
+        }
 
         var verifier = new AssetVerifier(outputDirectory);
         verifier.Verify(registry, writer.Files);
@@ -68,15 +92,17 @@ public static class Program
         foreach (var sound in verifier.Sounds)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {sound.RelativePath,-34} {sound.Seconds,6:0.000} s  peak {sound.PeakDbfs,6:0.00} dBFS"));
+                $"  {sound.RelativePath,-34} {sound.Seconds,6:0.000} s  peak {sound.PeakDbfs,6:0.00} dBFS  rms {sound.RmsDbfs,6:0.0} dBFS"));
         }
 
         ReportForeignFiles(outputDirectory, writer.Files);
 
         if (sheetPath is not null)
         {
-            ContactSheet.Write(registry, outputDirectory, sheetPath);
-            Console.WriteLine($"  contact sheet: {Path.GetFullPath(sheetPath)}");
+            var pages = ContactSheet.Write(registry, outputDirectory, sheetPath);
+            var scenePath = Path.ChangeExtension(sheetPath, null) + "-scene.png";
+            ScenePreview.Write(registry, outputDirectory, scenePath);
+            Console.WriteLine($"  contact sheet: {string.Join(", ", pages)}; scene preview: {Path.GetFullPath(scenePath)}");
         }
 
         foreach (var problem in verifier.Problems)

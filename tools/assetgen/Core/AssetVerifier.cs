@@ -16,6 +16,7 @@ public sealed class AssetVerifier
     public const double MinSoundSeconds = 0.05;
     public const double MaxSoundSeconds = 0.8;
     public const long MaxTotalBytes = 4L * 1024 * 1024;
+    public const int EdgeSampleLimit = 327; // 1 % of full scale
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -205,13 +206,17 @@ public sealed class AssetVerifier
         }
 
         int peak = 0;
+        double sumOfSquares = 0;
         for (int offset = WavEncoder.HeaderSize; offset < bytes.Length; offset += 2)
         {
             int sample = BinaryPrimitives.ReadInt16LittleEndian(span[offset..]);
             peak = Math.Max(peak, Math.Abs(sample));
+            sumOfSquares += (double)sample * sample;
         }
 
-        var report = new SoundReport(relative, dataSize / 2.0 / SoundBuffer.SampleRate, peak);
+        int count = dataSize / 2;
+        double rms = count > 0 ? Math.Sqrt(sumOfSquares / count) : 0;
+        var report = new SoundReport(relative, count / (double)SoundBuffer.SampleRate, peak, rms);
         sounds.Add(report);
         if (peak >= short.MaxValue)
         {
@@ -221,6 +226,17 @@ public sealed class AssetVerifier
         if (peak == 0)
         {
             problems.Add($"{relative}: silent");
+        }
+
+        // A sound that starts or stops away from zero clicks.
+        if (dataSize >= 2)
+        {
+            int first = Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(span[WavEncoder.HeaderSize..]));
+            int last = Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(span[(bytes.Length - 2)..]));
+            if (Math.Max(first, last) > EdgeSampleLimit)
+            {
+                problems.Add($"{relative}: starts or ends at a level of {Math.Max(first, last)}, which clicks");
+            }
         }
 
         if (report.Seconds < MinSoundSeconds || report.Seconds > MaxSoundSeconds)

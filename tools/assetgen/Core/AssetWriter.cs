@@ -29,6 +29,30 @@ public sealed class AssetWriter
         }
     }
 
+    /// <summary>Lists the files the registry would write, as they are on disk now, without writing anything.</summary>
+    public void CollectExisting(AssetRegistry registry)
+    {
+        foreach (var sprite in registry.Sprites)
+        {
+            Collect(sprite.ResourcePath + ".png");
+            if (sprite.NeedsSidecar)
+            {
+                Collect(sprite.ResourcePath + SidecarFormat.Extension);
+            }
+        }
+
+        foreach (var sound in registry.Sounds)
+        {
+            Collect(sound.ResourcePath + ".wav");
+        }
+    }
+
+    private void Collect(string relativePath)
+    {
+        var path = FullPath(relativePath);
+        files.Add(new GeneratedFile(relativePath, File.Exists(path) ? new FileInfo(path).Length : 0, false));
+    }
+
     private void WriteSprite(SpriteDefinition sprite)
     {
         Write(sprite.ResourcePath + ".png", SpriteRasterizer.RenderPng(sprite));

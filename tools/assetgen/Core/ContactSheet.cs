@@ -18,7 +18,10 @@ public static class ContactSheet
         new(0xFF, 0x5A, 0x5A), new(0x5A, 0xC8, 0xFF), new(0x8C, 0xFF, 0x6A), new(0xC8, 0x78, 0xFF), new(0xFF, 0xC8, 0x40),
     ];
 
-    public static void Write(AssetRegistry registry, string assetsDirectory, string sheetPath)
+    private const int RowsPerPage = 4;
+
+    /// <summary>Writes the sheet in pages of a few rows each ("sheet-1.png", "sheet-2.png", ...); returns their paths.</summary>
+    public static IReadOnlyList<string> Write(AssetRegistry registry, string assetsDirectory, string sheetPath)
     {
         var entries = new List<(SpriteDefinition Sprite, SKColor? Tint)>();
         foreach (var sprite in registry.Sprites)
@@ -37,6 +40,21 @@ public static class ContactSheet
             }
         }
 
+        var pages = new List<string>();
+        int perPage = Columns * RowsPerPage;
+        for (int first = 0; first < entries.Count; first += perPage)
+        {
+            var page = entries.GetRange(first, Math.Min(perPage, entries.Count - first));
+            var path = Path.ChangeExtension(sheetPath, null) + "-" + (pages.Count + 1) + ".png";
+            WritePage(page, assetsDirectory, path);
+            pages.Add(Path.GetFullPath(path));
+        }
+
+        return pages;
+    }
+
+    private static void WritePage(List<(SpriteDefinition Sprite, SKColor? Tint)> entries, string assetsDirectory, string path)
+    {
         int rows = (entries.Count + Columns - 1) / Columns;
         var info = new SKImageInfo(Columns * Cell, rows * (Cell + LabelHeight), SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -77,8 +95,8 @@ public static class ContactSheet
 
         using var snapshot = surface.Snapshot();
         using var data = snapshot.Encode(SKEncodedImageFormat.Png, 100);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(sheetPath))!);
-        File.WriteAllBytes(sheetPath, data.ToArray());
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, data.ToArray());
     }
 
     private static void DrawChecker(SKCanvas canvas, SKRect rect)

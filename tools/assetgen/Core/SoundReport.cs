@@ -1,7 +1,11 @@
 namespace Stackfort.AssetGen.Core;
 
 /// <summary>What the verifier measured in one WAV file.</summary>
-public sealed record SoundReport(string RelativePath, double Seconds, int PeakSample)
+public sealed record SoundReport(string RelativePath, double Seconds, int PeakSample, double RmsSample)
 {
-    public double PeakDbfs => PeakSample <= 0 ? double.NegativeInfinity : 20.0 * Math.Log10(PeakSample / 32768.0);
+    public double PeakDbfs => ToDbfs(PeakSample);
+
+    public double RmsDbfs => ToDbfs(RmsSample);
+
+    private static double ToDbfs(double sample) => sample <= 0 ? double.NegativeInfinity : 20.0 * Math.Log10(sample / 32768.0);
 }

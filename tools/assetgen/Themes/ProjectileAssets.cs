@@ -1,0 +1,80 @@
+using SkiaSharp;
+using Stackfort.AssetGen.Core;
+using Stackfort.AssetGen.Drawing;
+
+namespace Stackfort.AssetGen.Themes;
+
+/// <summary>Shots and effects. Bullets point along +x, the direction they fly.</summary>
+public static class ProjectileAssets
+{
+    public static void Register(AssetRegistry registry)
+    {
+        registry.Sprite("Sprites/Projectiles/Bullet", 40, 20, Bullet);
+        registry.Sprite("Sprites/Projectiles/EnemyBullet", 28, 28, EnemyBullet);
+        registry.Sprite("Sprites/Projectiles/Flame", 64, 64, Flame);
+        // One unit across at scale 1: the explosion grows by scaling.
+        registry.Sprite("Sprites/Effects/Explosion", 128, 128, Explosion);
+        registry.Sprite("Sprites/Effects/Particle", 16, 16, (canvas, w, h) =>
+        {
+            using var spark = Shapes.RoundRect(new SKRect(4, 4, w - 4, h - 4), 2.5f);
+            Painter.SoftGlow(canvas, spark, SKColors.White.WithAlpha(0.7f), 1.6f);
+            Painter.Fill(canvas, spark, SKColors.White);
+        });
+    }
+
+    private static void Bullet(SKCanvas canvas, float w, float h)
+    {
+        float cy = h / 2f;
+        using var shape = new SKPath();
+        shape.MoveTo(5, cy - 4.5f);
+        shape.LineTo(w - 14, cy - 5f);
+        shape.CubicTo(w - 8, cy - 5f, w - 4, cy - 2f, w - 4, cy);
+        shape.CubicTo(w - 4, cy + 2f, w - 8, cy + 5f, w - 14, cy + 5f);
+        shape.LineTo(5, cy + 4.5f);
+        shape.Close();
+        Painter.SoftGlow(canvas, shape, Palette.BulletGlow.WithAlpha(0.85f), 2.5f);
+        Painter.LinearGradient(canvas, shape, new SKPoint(5, 0), new SKPoint(w - 4, 0),
+            [Palette.BulletGlow.WithAlpha(0.6f), Palette.BulletGlow, Palette.BulletCore], [0f, 0.35f, 0.8f]);
+        Painter.Stroke(canvas, shape, new SKColor(0x6A, 0x3A, 0x08), 1.2f);
+    }
+
+    private static void EnemyBullet(SKCanvas canvas, float w, float h)
+    {
+        float c = w / 2f;
+        Painter.RadialGradient(canvas, c, c, c,
+            [Palette.EnemyShot.WithAlpha(0.75f), Palette.EnemyShot.WithAlpha(0.3f), Palette.EnemyShot.WithAlpha(0f)],
+            [0.3f, 0.6f, 1f]);
+        using var orb = Shapes.Circle(c, c, 7.5f);
+        Painter.Outlined(canvas, orb, Palette.EnemyShot, new SKColor(0x4A, 0x08, 0x20), 1.5f);
+        using var core = Shapes.Circle(c - 1.5f, c - 1.5f, 3.2f);
+        Painter.Fill(canvas, core, new SKColor(0xFF, 0xE0, 0xEA));
+    }
+
+    private static void Flame(SKCanvas canvas, float w, float h)
+    {
+        // A few overlapping blurred lobes make the puff less perfectly round.
+        var random = new DeterministicRandom(0xF1A3E);
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.PI / 3f + random.Range(-0.3f, 0.3f);
+            var centre = Shapes.Polar(w / 2f, h / 2f, random.Range(6f, 10f), angle);
+            using var lobe = Shapes.Circle(centre.X, centre.Y, random.Range(12f, 16f));
+            Painter.SoftGlow(canvas, lobe, Palette.FlameEdge.WithAlpha(0.45f), 5f);
+        }
+
+        Painter.RadialGradient(canvas, w / 2f, h / 2f, w / 2f - 6f,
+            [Palette.FlameCore, Palette.FlameMid.WithAlpha(0.95f), Palette.FlameEdge.WithAlpha(0.55f), Palette.FlameEdge.WithAlpha(0f)],
+            [0f, 0.35f, 0.7f, 1f]);
+    }
+
+    private static void Explosion(SKCanvas canvas, float w, float h)
+    {
+        float c = w / 2f;
+        var warm = new SKColor(0xFF, 0xE8, 0xB8);
+        Painter.RadialGradient(canvas, c, c, c - 1f,
+            [warm.WithAlpha(0.12f), warm.WithAlpha(0.25f), warm.WithAlpha(0.95f), warm.WithAlpha(0.5f), warm.WithAlpha(0f)],
+            [0f, 0.55f, 0.82f, 0.9f, 1f]);
+        using var rim = Shapes.Circle(c, c, c * 0.8f);
+        Painter.SoftStroke(canvas, rim, SKColors.White.WithAlpha(0.8f), 4f, 2f);
+    }
+}
