@@ -31,16 +31,27 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsOn;
 
-    // Life cycle, in the order the frame loop calls them.
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerBegin(TriggerArea other) { }
-    protected internal virtual void OnTriggerEnd(TriggerArea other) { }
+    // Life cycle, in the order the frame loop calls them. Override them as `protected override`.
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerBegin(TriggerArea other) { }
+    protected virtual void OnTriggerEnd(TriggerArea other) { }
+
+    // The frame loop's doors into the protected calls above.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunDisable() => OnDisable();
+    internal void RunDestroy() => OnDestroy();
+    internal void RunTriggerBegin(TriggerArea other) => OnTriggerBegin(other);
+    internal void RunTriggerEnd(TriggerArea other) => OnTriggerEnd(other);
 
     /// <summary>Starts a timed routine owned by this behaviour. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);

@@ -38,6 +38,7 @@ public static class FrameLoop
         world.Triggers.Step();
 
         world.Lifecycle.RunStarts();
+        world.GamesService.DeliverAnswers();
         world.Lifecycle.RunUpdates(Lifecycle.Phase.Update);
         world.Routines.ResumeTimed();
         world.Tweens.Advance(world.Time.DeltaTime);

@@ -221,13 +221,13 @@ internal sealed class Lifecycle
         {
             switch (phase)
             {
-                case Phase.Create: b.OnCreate(); break;
-                case Phase.Enable: b.OnEnable(); break;
-                case Phase.Start: b.Start(); break;
-                case Phase.Update: b.Update(); break;
-                case Phase.LateUpdate: b.LateUpdate(); break;
-                case Phase.Disable: b.OnDisable(); break;
-                case Phase.Destroy: b.OnDestroy(); break;
+                case Phase.Create: b.RunCreate(); break;
+                case Phase.Enable: b.RunEnable(); break;
+                case Phase.Start: b.RunStart(); break;
+                case Phase.Update: b.RunUpdate(); break;
+                case Phase.LateUpdate: b.RunLateUpdate(); break;
+                case Phase.Disable: b.RunDisable(); break;
+                case Phase.Destroy: b.RunDestroy(); break;
             }
         }
         catch (Exception e)
@@ -240,8 +240,8 @@ internal sealed class Lifecycle
     {
         try
         {
-            if (begin) b.OnTriggerBegin(other);
-            else b.OnTriggerEnd(other);
+            if (begin) b.RunTriggerBegin(other);
+            else b.RunTriggerEnd(other);
         }
         catch (Exception e)
         {

@@ -68,7 +68,9 @@ public sealed class World
     public DrawList DrawList { get; }
     public AppServices App { get; }
     public UISystem UI { get; }
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
     public ParticleSimulator Particles { get; }
+    public IGamesService GamesService { get => field ??= LocalGamesService.For(this); set; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -28,21 +28,21 @@ internal sealed class Probe : Behaviour
 
     private void Note(string what) => Journal.Add($"{Label}.{what}");
 
-    protected internal override void OnCreate() => Note("create");
-    protected internal override void OnEnable() => Note("enable");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnable() => Note("enable");
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Note("start");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Note("update");
         OnUpdate?.Invoke();
     }
 
-    protected internal override void LateUpdate() => Note("late");
-    protected internal override void OnDisable() => Note("disable");
-    protected internal override void OnDestroy() => Note("destroy");
+    protected override void LateUpdate() => Note("late");
+    protected override void OnDisable() => Note("disable");
+    protected override void OnDestroy() => Note("destroy");
 }

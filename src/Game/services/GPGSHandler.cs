@@ -1,0 +1,59 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Every call the game makes to the games service goes through here; progress comes back as text through
+/// <see cref="OnLog"/>. The service is the running world's; its answers arrive in a later frame.
+/// The service's own leaderboard and achievement screens open through <see cref="ShowLeaderboards"/> and
+/// <see cref="OpenAchievements"/>; they subscribe to the service's screen requests.
+/// </summary>
+public static class GPGSHandler
+{
+    static GPGSHandler()
+    {
+        StaticState.Register(() => OnLog = null);
+    }
+
+    /// <summary>Progress messages; the development panel shows them.</summary>
+    public static event Action<string>? OnLog;
+
+    private static IGamesService Service => World.Current.GamesService;
+
+    /// <summary>Makes the games service the platform's active social service; done once before the first sign-in.</summary>
+    public static void Activate() => Service.Activate();
+
+    public static void Login()
+    {
+        Raise("Attempting login...");
+        Service.SignIn(static (_, message) => Raise(message));
+    }
+
+    public static void Logout()
+    {
+        Raise("Logging out");
+        Service.SignOut();
+    }
+
+    public static void ShowLeaderboards()
+    {
+        Raise("Opening leaderboards");
+        Service.ShowLeaderboards();
+    }
+
+    public static void SubmitScore(string leaderboard, int score)
+    {
+        Raise("Submitting score...");
+        Service.ReportScore(leaderboard, score, static ok => Raise(ok ? "Submitted score" : "Submitting failed!"));
+    }
+
+    public static void OpenAchievements() => Service.ShowAchievements();
+
+    /// <summary>Reports the achievement as fully complete.</summary>
+    public static void CompleteAchievement(string achievementKey)
+    {
+        Service.ReportAchievement(achievementKey, static ok => World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC"));
+    }
+
+    private static void Raise(string content) => OnLog?.Invoke(content);
+}

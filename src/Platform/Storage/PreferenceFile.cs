@@ -1,0 +1,196 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Stackfort.Platform;
+
+/// <summary>
+/// The text form of the preference store: one JSON object whose members, in ordinal key order, are
+/// <c>"key": { "type": "int" | "float" | "string", "value": ... }</c>. Floats are written in their shortest
+/// round-trip form; NaN and the infinities, which JSON numbers cannot hold, as the strings "NaN", "Infinity"
+/// and "-Infinity". A file is read whole or not at all: one bad entry makes the whole file unreadable.
+/// </summary>
+internal static class PreferenceFile
+{
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+
+    public static byte[] Write(Dictionary<string, PreferenceValue> values)
+    {
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var buffer = new ArrayBufferWriter<byte>(256 + 64 * keys.Length);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (string key in keys)
+            {
+                PreferenceValue v = values[key];
+                json.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case PreferenceKind.Int:
+                        json.WriteString("type", IntType);
+                        json.WriteNumber("value", v.Int);
+                        break;
+                    case PreferenceKind.Float:
+                        json.WriteString("type", FloatType);
+                        json.WritePropertyName("value");
+                        WriteFloat(json, v.Float);
+                        break;
+                    default:
+                        json.WriteString("type", StringType);
+                        json.WriteString("value", v.Text ?? "");
+                        break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads a whole file into <paramref name="into"/>; on failure says why and leaves it empty.</summary>
+    public static bool TryRead(ReadOnlyMemory<byte> content, Dictionary<string, PreferenceValue> into, out string reason)
+    {
+        into.Clear();
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (content.Span.StartsWith(bom)) content = content[bom.Length..];
+        if (content.IsEmpty)
+        {
+            reason = "the file is empty";
+            return false;
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(content);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"the top level is a JSON {Describe(root.ValueKind)}, not an object";
+                return false;
+            }
+            foreach (JsonProperty entry in root.EnumerateObject())
+            {
+                if (!TryReadEntry(entry.Value, out PreferenceValue value, out string why))
+                {
+                    into.Clear();
+                    reason = $"the entry '{entry.Name}' {why}";
+                    return false;
+                }
+                into[entry.Name] = value;
+            }
+        }
+        catch (JsonException e)
+        {
+            into.Clear();
+            reason = "it is not valid JSON: " + e.Message;
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    private static bool TryReadEntry(JsonElement e, out PreferenceValue value, out string why)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            why = $"is a JSON {Describe(e.ValueKind)}, not an object with a type and a value";
+            return false;
+        }
+        if (!e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
+        {
+            why = "has no type";
+            return false;
+        }
+        if (!e.TryGetProperty("value", out JsonElement v))
+        {
+            why = "has no value";
+            return false;
+        }
+
+        string? typeName = type.GetString();
+        switch (typeName)
+        {
+            case IntType:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i))
+                {
+                    value = PreferenceValue.OfInt(i);
+                    why = "";
+                    return true;
+                }
+                why = "is typed int but its value is not a 32-bit integer";
+                return false;
+            case FloatType:
+                if (TryReadFloat(v, out float f))
+                {
+                    value = PreferenceValue.OfFloat(f);
+                    why = "";
+                    return true;
+                }
+                why = "is typed float but its value is not a number";
+                return false;
+            case StringType:
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    value = PreferenceValue.OfString(v.GetString()!);
+                    why = "";
+                    return true;
+                }
+                why = "is typed string but its value is not a JSON string";
+                return false;
+            default:
+                why = $"has the unknown type '{typeName}'";
+                return false;
+        }
+    }
+
+    private static void WriteFloat(Utf8JsonWriter json, float f)
+    {
+        if (float.IsNaN(f)) json.WriteStringValue("NaN");
+        else if (float.IsPositiveInfinity(f)) json.WriteStringValue("Infinity");
+        else if (float.IsNegativeInfinity(f)) json.WriteStringValue("-Infinity");
+        else json.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+    }
+
+    private static bool TryReadFloat(JsonElement v, out float f)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            // Parsed straight to float: going through double could round twice and miss the stored value.
+            return float.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        }
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            switch (v.GetString())
+            {
+                case "NaN":
+                    f = float.NaN;
+                    return true;
+                case "Infinity":
+                    f = float.PositiveInfinity;
+                    return true;
+                case "-Infinity":
+                    f = float.NegativeInfinity;
+                    return true;
+            }
+        }
+        f = 0;
+        return false;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Null => "null",
+        _ => "value",
+    };
+}
