@@ -1,0 +1,91 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The four module templates. Each is a root with the module base and its health, a box trigger of about one
+/// cell on the "Modules" layer (the pointer finds modules by it), a base plate, and the picture under
+/// "UniversalModuleChild" / "Visual": "UpgradeColor", the ring that tints toward green with upgrades, and
+/// "Sprite", the turret itself with its barrel or emitter along the object's x axis, carrying the hit flash.
+/// </summary>
+public static class ModuleTemplates
+{
+    public const string CannonPath = "Prefabs/Modules/Cannon";
+    public const string FlamerPath = "Prefabs/Modules/Flamer";
+    public const string RepairerPath = "Prefabs/Modules/Repairer";
+    public const string BankPath = "Prefabs/Modules/Bank";
+
+    public const string ModulesLayerName = "Modules";
+    private const int DefaultModulesLayer = 8;
+
+    /// <summary>Slightly under a cell, so neighbours' areas do not touch.</summary>
+    public static readonly Vec2 AreaSize = new(0.95f, 0.95f);
+
+    /// <summary>The ring's own colour, a cool steel blue that reads as "not upgraded".</summary>
+    public static readonly Rgba UpgradeRingColor = new(0.604f, 0.690f, 0.847f, 1f);
+
+    // Drawn above the floor tiles and the upgrade zones: plate, ring, turret.
+    public const int BaseOrder = 10;
+    public const int UpgradeColorOrder = 11;
+    public const int SpriteOrder = 12;
+
+    public static void Register(World world)
+    {
+        Resources resources = world.Resources;
+        resources.RegisterTemplate(CannonPath, () => Build(world, "Cannon"));
+        resources.RegisterTemplate(FlamerPath, () => Build(world, "Flamer"));
+        resources.RegisterTemplate(RepairerPath, () => Build(world, "Repairer"));
+        resources.RegisterTemplate(BankPath, () => Build(world, "Bank"));
+    }
+
+    private static SceneObject Build(World world, string kind)
+    {
+        int layer = world.Layers.NameToLayer(ModulesLayerName);
+        if (layer < 0)
+        {
+            world.Log.Warning($"ModuleTemplates: no layer is named \"{ModulesLayerName}\"; modules use layer {DefaultModulesLayer}.");
+            layer = DefaultModulesLayer;
+        }
+
+        var root = new SceneObject(kind) { Layer = layer };
+        root.AddComponent<BaseModule>();
+        root.AddComponent<Destructible>().startHealth = 100f;
+        root.AddComponent<BoxArea>().Size = AreaSize;
+
+        var plate = new SceneObject("Base") { Layer = layer };
+        AddSprite(world, plate, "Sprites/Modules/Base", BaseOrder);
+        plate.SetParent(root);
+
+        var universal = new SceneObject("UniversalModuleChild") { Layer = layer };
+        universal.SetParent(root);
+        var visual = new SceneObject("Visual") { Layer = layer };
+        visual.SetParent(universal);
+
+        var ring = new SceneObject("UpgradeColor") { Layer = layer };
+        SpriteRenderer ringRenderer = AddSprite(world, ring, "Sprites/Modules/UpgradeColor", UpgradeColorOrder);
+        ringRenderer.Material = new Material("UpgradeColor", UpgradeRingColor);
+        ring.SetParent(visual);
+
+        var sprite = new SceneObject("Sprite") { Layer = layer };
+        AddSprite(world, sprite, "Sprites/Modules/" + kind, SpriteOrder);
+        sprite.AddComponent<Flash>();
+        sprite.SetParent(visual);
+
+        return root;
+    }
+
+    private static SpriteRenderer AddSprite(World world, SceneObject o, string path, int order)
+    {
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        sr.SortingOrder = order;
+        try
+        {
+            sr.Sprite = world.Resources.Sprite(path);
+        }
+        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
+        {
+            world.Log.Error($"ModuleTemplates: {e.Message}; '{o.Name}' is drawn without a picture.");
+        }
+        return sr;
+    }
+}

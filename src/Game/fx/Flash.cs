@@ -1,0 +1,95 @@
+using System.Collections;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Turns sprites white for a moment: every activation blinks the targets white and back a few times over its
+/// duration. Each target keeps its own material, which is put back after every blink.
+/// </summary>
+public sealed class Flash : Behaviour
+{
+    public const string WhiteMaterialPath = "Materials/FlashWhite";
+
+    /// <summary>The objects whose sprites turn white; the flash's own object is added on creation.</summary>
+    public List<SceneObject> flashTargets = new();
+
+    /// <summary>White blinks per activation.</summary>
+    public int flashTimes = 1;
+
+    /// <summary>Seconds one activation lasts.</summary>
+    public float duration = 0.25f;
+
+    private static Material? whiteMaterial;
+
+    private readonly Dictionary<SceneObject, SpriteRenderer> spriteRendererByObject = new();
+    private readonly Dictionary<SceneObject, Material> materialByObject = new();
+
+    static Flash()
+    {
+        StaticState.Register(() => whiteMaterial = null);
+    }
+
+    protected override void OnCreate()
+    {
+        flashTargets.Add(Owner);
+        for (int i = 0; i < flashTargets.Count; i++)
+        {
+            SceneObject? target = flashTargets[i];
+            if (target == null || spriteRendererByObject.ContainsKey(target)) continue;
+            SpriteRenderer? sr = target.GetComponent<SpriteRenderer>();
+            if (sr == null)
+            {
+                World.Log.Warning($"Flash on '{Owner.Name}': '{target.Name}' has no sprite renderer to flash.");
+                continue;
+            }
+            spriteRendererByObject[target] = sr;
+            // The renderer's own material, so a later tint of it is what comes back after a blink.
+            materialByObject[target] = sr.Material;
+        }
+        whiteMaterial ??= LoadWhiteMaterial(World);
+    }
+
+    /// <summary>Starts one flash; every call starts another, independently of the running ones.</summary>
+    public void Activate() => StartRoutine(FlashRoutine());
+
+    /// <summary>Gives every target the white material.</summary>
+    public void SetWhite()
+    {
+        Material white = whiteMaterial ??= LoadWhiteMaterial(World);
+        foreach (KeyValuePair<SceneObject, SpriteRenderer> pair in spriteRendererByObject)
+            if (SceneObject.Exists(pair.Key)) pair.Value.SharedMaterial = white;
+    }
+
+    /// <summary>Gives every target its own material back.</summary>
+    public void SetDefault()
+    {
+        foreach (KeyValuePair<SceneObject, SpriteRenderer> pair in spriteRendererByObject)
+            if (SceneObject.Exists(pair.Key)) pair.Value.Material = materialByObject[pair.Key];
+    }
+
+    private IEnumerator FlashRoutine()
+    {
+        float interval = flashTimes > 0 ? duration / flashTimes : 0f;
+        for (int i = 0; i < flashTimes; i++)
+        {
+            SetWhite();
+            yield return Wait.Seconds(interval * 0.5f);
+            SetDefault();
+            yield return Wait.Seconds(interval * 0.5f);
+        }
+    }
+
+    private static Material LoadWhiteMaterial(World world)
+    {
+        try
+        {
+            return world.Resources.Material(WhiteMaterialPath);
+        }
+        catch (MissingResourceException e)
+        {
+            world.Log.Warning($"Flash: {e.Message}; flashing with a plain white-flash material instead.");
+            return new Material("FlashWhite", Rgba.White, whiteFlash: true);
+        }
+    }
+}

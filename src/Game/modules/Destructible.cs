@@ -1,0 +1,142 @@
+using System.Collections;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The health of anything that can be damaged: modules and enemies. Every change goes through <see cref="Health"/>,
+/// which announces hits, changes and the one death, and removes the dead object at the end of that frame. On a
+/// module it also owns the "Health" upgrade track, which sets the maximum by level.
+/// </summary>
+public sealed class Destructible : Behaviour
+{
+    public const string HealthTrackName = "Health";
+    public const string HealthIconPath = "Sprites/UI/Upgrades/Health";
+
+    public delegate void DeathEventHandler(SceneObject source);
+    public delegate void AnyDeathEventHandler(SceneObject source);
+    public delegate void OnHitEventHandler(SceneObject source, float damage);
+    public delegate void OnHealthChangeEventHandler(SceneObject source, float oldValue, float newValue);
+
+    /// <summary>Set by the template; becomes both the maximum and the health on creation.</summary>
+    public float startHealth = 100f;
+
+    /// <summary>Set once, by the write that leaves health at or below 0; never cleared.</summary>
+    public bool isDead;
+
+    private float _health = 1f;
+    private float _maxHealth = 1f;
+    private BaseModule.Upgrade? _healthTrack;
+
+    /// <summary>Per object; the argument is always the dying object itself.</summary>
+    public event DeathEventHandler? OnDeath;
+
+    /// <summary>Raised for the death of every object with health, for the whole process.</summary>
+    public static event AnyDeathEventHandler? OnAnyDeath;
+
+    public event OnHitEventHandler? OnHit;
+
+    public event OnHealthChangeEventHandler? OnHealthChange;
+
+    static Destructible()
+    {
+        StaticState.Register(() => OnAnyDeath = null);
+    }
+
+    /// <summary>Not clamped: it may exceed the maximum and go negative. Writes after death are ignored.</summary>
+    public float Health
+    {
+        get => _health;
+        set
+        {
+            if (isDead) return;
+            float old = _health;
+            if (value == old) return;
+            _health = value;
+            SceneObject source = Owner;
+            if (value < old) OnHit?.Invoke(source, old - value);
+            OnHealthChange?.Invoke(source, old, value);
+
+            // A hit or change handler may have written health again; the latest value decides.
+            if (_health > 0f || isDead) return;
+            isDead = true;
+            OnDeath?.Invoke(source);
+            OnAnyDeath?.Invoke(source);
+            Routine removal = StartRoutine(DestroyDelayFrame());
+            // An inactive object cannot run routines; its removal is still due at the end of this frame.
+            if (!removal.IsRunning && !source.IsDestroyPending) source.Destroy();
+        }
+    }
+
+    /// <summary>A stored number only: writing it changes no health and raises nothing.</summary>
+    public float MaxHealth
+    {
+        get => _maxHealth;
+        set => _maxHealth = value;
+    }
+
+    public void Kill() => Health = -1f;
+
+    /// <summary>Sets a new maximum and moves health by the same difference.</summary>
+    public void SetMaxHealthAndAdd(float newMaxHealth)
+    {
+        float oldMax = _maxHealth;
+        _maxHealth = newMaxHealth;
+        Health = newMaxHealth - oldMax + _health;
+    }
+
+    /// <summary>Leaves the dead object readable until the end of the frame, then removes it.</summary>
+    public IEnumerator DestroyDelayFrame()
+    {
+        yield return Wait.EndOfFrame;
+        Owner.Destroy();
+    }
+
+    protected override void OnCreate()
+    {
+        MaxHealth = startHealth;
+        Health = startHealth;
+    }
+
+    protected override void Start()
+    {
+        BaseModule? module = GetComponent<BaseModule>();
+        if (module == null) return;
+
+        Sprite? icon = null;
+        try
+        {
+            icon = World.Resources.Sprite(HealthIconPath);
+        }
+        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
+        {
+            World.Log.Error($"Destructible on '{Owner.Name}': the health track's icon cannot be loaded: {e.Message}");
+        }
+
+        _healthTrack = new BaseModule.Upgrade(module, icon, HealthTrackName);
+        _healthTrack.OnGetPrice += SetPrice;
+        _healthTrack.OnGetEfficency += SetEfficency;
+        _healthTrack.OnLevelSet += OnLevelSet;
+        _healthTrack.Level = 0;
+    }
+
+    private void SetPrice(int level)
+    {
+        BaseModule module = _healthTrack!.baseModule;
+        _healthTrack._value = (module.heightFromFirstFloor + 20) * level + 40;
+    }
+
+    private void SetEfficency(int level)
+    {
+        _healthTrack!._value = _healthTrack.baseModule.zoneUpgrade * (100 + 30 * level);
+    }
+
+    private void OnLevelSet(BaseModule.Upgrade upgrade)
+    {
+        float oldMax = MaxHealth;
+        MaxHealth = upgrade.GetEfficency(upgrade.Level);
+        Health = Health + (MaxHealth - oldMax);
+        upgrade.description = "Next upgrade: " + NumberText.General(upgrade.GetEfficency(upgrade.Level))
+            + " -> " + NumberText.General(upgrade.GetEfficency(upgrade.Level + 1));
+    }
+}
