@@ -9,7 +9,7 @@ public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
-    private readonly Comparer _comparer = new();
+    private static readonly Comparison<DrawCommand> BackToFront = Compare;
 
     public int Count => _count;
 
@@ -29,6 +29,11 @@ public sealed class DrawList
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count] = c;
         _items[_count].Sequence = _count;
+        if (c.Renderer is { ClipActive: true } r)
+        {
+            _items[_count].Clipped = true;
+            _items[_count].Clip = r.ClipRect;
+        }
         _count++;
     }
 
@@ -40,16 +45,14 @@ public sealed class DrawList
         return position.X + radius >= v.MinX && position.X - radius <= v.MaxX && position.Y + radius >= v.MinY && position.Y - radius <= v.MaxY;
     }
 
-    internal void Sort() => Array.Sort(_items, 0, _count, _comparer);
+    // A cached comparison over a span sorts without allocating.
+    internal void Sort() => new Span<DrawCommand>(_items, 0, _count).Sort(BackToFront);
 
-    private sealed class Comparer : IComparer<DrawCommand>
+    private static int Compare(DrawCommand a, DrawCommand b)
     {
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Position.Z != b.Position.Z) return b.Position.Z.CompareTo(a.Position.Z);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Position.Z != b.Position.Z) return b.Position.Z.CompareTo(a.Position.Z);
+        return a.Sequence.CompareTo(b.Sequence);
     }
 }

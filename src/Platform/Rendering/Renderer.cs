@@ -44,7 +44,12 @@ public abstract class Renderer : Component
     /// <summary>Drawn on a canvas, over the world.</summary>
     public bool IsOverlay => Owner.GetComponentInParent<Canvas>() != null;
 
-    public bool IsVisibleNow => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+    public bool IsVisibleNow => Enabled && !IsDestroyed && !ClippedAway && Owner.ActiveInHierarchy;
+
+    // Set by the interface layout for renderers under a scroll view: the viewport clip, and wholly outside it.
+    internal bool ClipActive;
+    internal Vector4Rect ClipRect;
+    internal bool ClippedAway;
 
     /// <summary>Adds this renderer's commands to the list; called only when it is visible.</summary>
     internal abstract void Emit(DrawList list, bool overlay);

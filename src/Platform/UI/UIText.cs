@@ -1,0 +1,263 @@
+using System.Runtime.InteropServices;
+
+namespace Stackfort.Platform;
+
+/// <summary>
+/// A text label. The text is parsed into styled runs once per change and laid out into lines and placements once
+/// per change of the text, its style, its rectangle or the measurer; drawing reads the cached result, so a
+/// steady label costs no allocation.
+///
+/// For the backend: the frame's Text command carries the object's world position (the anchor), rotation, and in
+/// Size the world size of one local unit. Each <see cref="Placements"/> entry is drawn with its top-left corner
+/// at Position + Rotate(Offset * Size, Rotation), at a font height of placement.Size * Size.Y, in
+/// placement.ResolveColor(command.Color).
+/// </summary>
+public sealed class UIText : Renderer
+{
+    private static readonly ITextMeasurer Fallback = new ApproxTextMeasurer();
+
+    private readonly List<TextRun> _runs = new();
+    private readonly TextLayout _layout = new();
+
+    private string _text = "";
+    private float _fontSize = 32f;
+    private TextAlignment _alignment = TextAlignment.Left;
+    private VerticalAlignment _verticalAlignment = VerticalAlignment.Top;
+    private bool _richText = true;
+    private bool _wrap;
+    private bool _bold;
+
+    private bool _parseDirty = true;
+    private bool _layoutDirty = true;
+    private UIRect? _rect;
+    private int _componentCountSeen = -1;
+    private int _rectVersion = -1;
+    private ITextMeasurer? _measurerUsed;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _parseDirty = true;
+        }
+    }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Font size in local units.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) value = 1f;
+            if (value == _fontSize) return;
+            _fontSize = value;
+            _layoutDirty = true;
+        }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public VerticalAlignment VerticalAlignment
+    {
+        get => _verticalAlignment;
+        set => Set(ref _verticalAlignment, value);
+    }
+
+    /// <summary>Read &lt;b&gt;, &lt;size&gt; and &lt;color&gt; tags; when off the text is drawn as written.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (value == _richText) return;
+            _richText = value;
+            _parseDirty = true;
+        }
+    }
+
+    /// <summary>Wrap lines at the width of the rectangle (no effect without one).</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    /// <summary>The whole text in bold.</summary>
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
+
+    /// <summary>The rectangle the text sits in, if its object has one.</summary>
+    public UIRect? Rect
+    {
+        get
+        {
+            if (_rect == null && Owner.Components.Count != _componentCountSeen)
+            {
+                _componentCountSeen = Owner.Components.Count;
+                _rect = Owner.GetComponent<UIRect>();
+            }
+            return _rect;
+        }
+    }
+
+    /// <summary>The styled runs of the current text.</summary>
+    public ReadOnlySpan<TextRun> Runs
+    {
+        get
+        {
+            EnsureLayout();
+            return CollectionsMarshal.AsSpan(_runs);
+        }
+    }
+
+    public ReadOnlySpan<TextLine> Lines
+    {
+        get
+        {
+            EnsureLayout();
+            return CollectionsMarshal.AsSpan(_layout.Lines);
+        }
+    }
+
+    public ReadOnlySpan<TextPlacement> Placements
+    {
+        get
+        {
+            EnsureLayout();
+            return CollectionsMarshal.AsSpan(_layout.Placements);
+        }
+    }
+
+    /// <summary>Bumped on every new layout, so a backend can key its caches (glyph buffers) by it.</summary>
+    public int LayoutVersion { get; private set; }
+
+    /// <summary>Width of the widest line without wrapping, in local units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.UnwrappedWidth;
+        }
+    }
+
+    /// <summary>Height of all lines as laid out (wrapped at the rectangle's width when wrapping), in local units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Height;
+        }
+    }
+
+    /// <summary>The local rectangle the laid-out text covers.</summary>
+    public Vector4Rect TextBounds
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Block;
+        }
+    }
+
+    /// <summary>The local point just after the last character, at the middle of the last line (for a caret).</summary>
+    public Vec2 EndOfText
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.End;
+        }
+    }
+
+    private ITextMeasurer Measurer => Owner.World?.TextMeasurer ?? (World.HasCurrent ? World.Current.TextMeasurer : Fallback);
+
+    /// <summary>Parses and lays out again if anything the layout depends on changed; cheap when nothing did.</summary>
+    public void EnsureLayout()
+    {
+        UIRect? rect = Rect;
+        ITextMeasurer measurer = Measurer;
+        int rectVersion = rect?.Version ?? -1;
+        if (!_parseDirty && !_layoutDirty && rectVersion == _rectVersion && ReferenceEquals(measurer, _measurerUsed)) return;
+
+        if (_parseDirty)
+        {
+            if (_richText) Platform.RichText.Parse(_text, _runs);
+            else
+            {
+                _runs.Clear();
+                if (_text.Length > 0) _runs.Add(new TextRun(_text, false, null, null));
+            }
+            _parseDirty = false;
+        }
+        var settings = new TextLayout.Settings
+        {
+            FontSize = _fontSize,
+            Bold = _bold,
+            WrapWidth = _wrap && rect != null && rect.Size.X > 0 ? rect.Size.X : float.PositiveInfinity,
+            Alignment = _alignment,
+            VerticalAlignment = _verticalAlignment,
+            Rect = rect?.LocalBounds,
+        };
+        _layout.Build(_runs, settings, measurer);
+        _layoutDirty = false;
+        _rectVersion = rectVersion;
+        _measurerUsed = measurer;
+        LayoutVersion++;
+    }
+
+    internal bool TryGetWorldBounds(out Vector4Rect bounds)
+    {
+        EnsureLayout();
+        bounds = UIGeometry.LocalToWorld(Owner, _layout.Block);
+        return true;
+    }
+
+    internal override void Emit(DrawList list, bool overlay)
+    {
+        EnsureLayout();
+        if (_layout.Placements.Count == 0) return;
+        SceneObject o = Owner;
+        Vec3 p = o.Position;
+        if (!overlay)
+        {
+            Vector4Rect b = UIGeometry.LocalToWorld(o, _layout.Block);
+            var centre = new Vec3((b.MinX + b.MaxX) * 0.5f, (b.MinY + b.MaxY) * 0.5f, p.Z);
+            if (!list.IsVisible(centre, MathF.Max(b.MaxX - b.MinX, b.MaxY - b.MinY) * 0.5f)) return;
+        }
+        Vec3 s = o.LossyScale;
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Renderer = this,
+            Position = p,
+            Rotation = o.Rotation,
+            Size = new Vec2(s.X, s.Y),
+            Pivot = Rect?.Pivot ?? Vec2.Zero,
+            Color = Color * SharedMaterial.Color,
+            Overlay = overlay,
+            Order = SortingOrder,
+        });
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _layoutDirty = true;
+    }
+}
