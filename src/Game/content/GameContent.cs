@@ -13,17 +13,14 @@ public static class GameContent
 
     public const string GameScene = "Game";
 
+    /// <summary>Paints a sprite white, keeping its alpha: the hit flash.</summary>
+    public const string FlashWhiteMaterial = "Materials/FlashWhite";
+
     public static void Register(World world)
     {
-        world.Scenes.Register(GameScene, BuildPlaceholderGame);
-    }
-
-    // Replaced by the real match scene.
-    private static void BuildPlaceholderGame(World world)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.LocalPosition = new Vec3(4.5f, -9.3f, -10f);
-        cam.AddComponent<Camera>().OrthographicSize = 9f;
-        world.Spawn(cam);
+        GameLayers.Register(world.Layers);
+        world.Resources.RegisterMaterial(FlashWhiteMaterial, new Material("FlashWhite", Rgba.White, whiteFlash: true));
+        ModuleTemplates.Register(world);
+        world.Scenes.Register(GameScene, GameSceneBuilder.Build);
     }
 }

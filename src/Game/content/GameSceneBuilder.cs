@@ -1,0 +1,208 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Builds the "Game" scene: the camera with its backdrop, "Misc", the ground, the tower's grid with its price
+/// label, the managers, and the HUD canvas on the camera. Objects come alive in the order they are spawned, so
+/// the statistics exist before the match state announces the match.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string BackdropSpritePath = "Sprites/World/Backdrop";
+    public const string GroundSpritePath = "Sprites/World/Ground";
+    public const string PanelSpritePath = "Sprites/UI/Panel";
+    public const string CoinSpritePath = "Sprites/UI/Coin";
+    public const string HeartSpritePath = "Sprites/UI/Heart";
+
+    /// <summary>The lowest view the camera may take: the bottom edge at world y -18.3.</summary>
+    public static readonly Vec3 CameraStart = new(4.5f, -9.3f, -10f);
+
+    public const float CameraHalfHeight = 9f;
+
+    /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
+    public const float CanvasHeight = 1080f;
+
+    public const float CanvasScale = 1f / 60f;
+
+    // Drawing order, back to front.
+    private const int BackdropOrder = -100;
+    private const int GroundOrder = -10;
+    private const int LabelOrder = 10;
+
+    public static void Build(World world)
+    {
+        SceneObject camera = BuildCamera(world);
+        world.Spawn(camera);
+        world.Spawn(new SceneObject("Misc"));
+        world.Spawn(BuildGround(world));
+        world.Spawn(BuildGrid());
+        world.Spawn(BuildPriceLabel());
+
+        // Statistics first: the registry must listen before the match state announces the match.
+        world.Spawn(Manager<Statistics>("Statistics"));
+        world.Spawn(Manager<GameManager>("GameManager"));
+        world.Spawn(Manager<InputManager>("InputManager"));
+        world.Spawn(Manager<ModuleManager>("ModuleManager"));
+        world.Spawn(Manager<Sampler>("Sampler"));
+
+        // The HUD comes last, so it reads this match's coins and health, not the last one's.
+        BuildCanvas(world, camera.GetComponent<Camera>()!).SetParent(camera);
+    }
+
+    private static SceneObject Manager<T>(string name) where T : Behaviour, new()
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<T>();
+        return o;
+    }
+
+    private static SceneObject BuildCamera(World world)
+    {
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = CameraStart };
+        Camera camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
+        camera.BackgroundColor = new Rgba(0.07f, 0.08f, 0.16f, 1f);
+        o.AddComponent<Shake>();
+
+        // The backdrop rides with the camera, far behind everything, scaled to cover the whole view.
+        var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vec3(0, 0, 20f) };
+        SpriteRenderer r = backdrop.AddComponent<SpriteRenderer>();
+        r.Sprite = LoadSprite(world, BackdropSpritePath);
+        r.SortingOrder = BackdropOrder;
+        if (r.Sprite != null && r.Sprite.Size.Y > 0)
+        {
+            float cover = CameraHalfHeight * 2f / r.Sprite.Size.Y;
+            backdrop.LocalScale = new Vec3(cover, cover, 1f);
+        }
+        backdrop.SetParent(o);
+        return o;
+    }
+
+    // Hangs from the lowest floor's bottom edge (its sprite's pivot is the top middle), down past the lowest view.
+    private static SceneObject BuildGround(World world)
+    {
+        var o = new SceneObject("Ground") { LocalPosition = new Vec3(4.5f, GameManager.LowestFloorY, 1f) };
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = LoadSprite(world, GroundSpritePath);
+        r.SortingOrder = GroundOrder;
+        float depthBelowFloor = GameManager.LowestFloorY - (CameraStart.Y - CameraHalfHeight);
+        if (r.Sprite != null && r.Sprite.Size.Y > 0 && r.Sprite.Size.Y < depthBelowFloor + 0.5f)
+            o.LocalScale = new Vec3(1f, (depthBelowFloor + 0.5f) / r.Sprite.Size.Y, 1f);
+        return o;
+    }
+
+    private static SceneObject BuildGrid()
+    {
+        var grid = new SceneObject("Grid");
+        grid.AddComponent<GridScript>();
+        var tilemap = new SceneObject(GridScript.TilemapChildName) { Tag = "TileMap" };
+        tilemap.AddComponent<TileMap>();
+        tilemap.AddComponent<TileMapRenderer>();
+        tilemap.SetParent(grid);
+        return grid;
+    }
+
+    // A world-placed text at the canvas's unit size; the grid moves it beside the plus tile.
+    private static SceneObject BuildPriceLabel()
+    {
+        var o = new SceneObject(GridScript.PriceLabelName)
+        {
+            LocalPosition = new Vec3(0, 0, -1f),
+            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
+        };
+        UIText text = o.AddComponent<UIText>();
+        text.FontSize = 26f;
+        text.Bold = true;
+        text.Alignment = TextAlignment.Centre;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.Color = new Rgba(1f, 0.93f, 0.55f, 1f);
+        text.SortingOrder = LabelOrder;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// The HUD. The canvas measures in canvas units (1080 tall). "HudPanel" is scaled back to world units, and
+    /// its texts carry the canvas unit again: so the coin popup's offset beside the coin count is in world units
+    /// and its own 1/60 scale gives it the same text size as the coin count.
+    /// </summary>
+    private static SceneObject BuildCanvas(World world, Camera camera)
+    {
+        float width = CanvasHeight * camera.Aspect;
+        var canvas = new SceneObject("Canvas")
+        {
+            LocalPosition = new Vec3(0, 0, 1f),
+            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
+        };
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Size = new Vec2(width, CanvasHeight);
+
+        var hud = new SceneObject(GameCanvas.HudPanelName)
+        {
+            LocalPosition = new Vec3(0, CanvasHeight * 0.5f - 14f, 0),
+            LocalScale = new Vec3(1f / CanvasScale, 1f / CanvasScale, 1f),
+        };
+        UIRect hudRect = hud.AddComponent<UIRect>();
+        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, 1.3f);
+        hudRect.Pivot = new Vec2(0.5f, 1f);
+        UIImage panel = hud.AddComponent<UIImage>();
+        panel.Sprite = LoadSprite(world, PanelSpritePath);
+        panel.RaycastTarget = false;
+        hud.SetParent(canvas);
+
+        const float rowY = -0.65f;
+        float left = -hudRect.Size.X * 0.5f;
+        Icon(world, hud, "CoinIcon", CoinSpritePath, new Vec3(left + 0.55f, rowY, 0));
+        HudText(hud, GameCanvas.CoinTextName, new Vec3(left + 1.05f, rowY, 0), 44f, TextAlignment.Left, new Rgba(1f, 0.86f, 0.35f, 1f));
+        HudText(hud, GameCanvas.NewCoinsTextName, new Vec3(left + 2.6f, rowY, 0), 40f, TextAlignment.Left, Rgba.White);
+        Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(0.9f, rowY, 0));
+        HudText(hud, GameCanvas.HealthTextName, new Vec3(1.4f, rowY, 0), 44f, TextAlignment.Left, new Rgba(1f, 0.55f, 0.55f, 1f));
+        HudText(hud, GameCanvas.WaveTextName, new Vec3(-left - 0.3f, rowY, 0), 40f, TextAlignment.Right, Rgba.White);
+        // The pause button (slid by the HUD's vertical push) and the side panels join this canvas later.
+
+        canvas.AddComponent<GameCanvas>();
+        return canvas;
+    }
+
+    private static void Icon(World world, SceneObject parent, string name, string spritePath, Vec3 position)
+    {
+        var o = new SceneObject(name) { LocalPosition = position };
+        o.AddComponent<UIRect>().Size = new Vec2(0.8f, 0.8f);
+        UIImage image = o.AddComponent<UIImage>();
+        image.Sprite = LoadSprite(world, spritePath);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        o.SetParent(parent);
+    }
+
+    private static void HudText(SceneObject parent, string name, Vec3 position, float fontSize, TextAlignment alignment, Rgba color)
+    {
+        var o = new SceneObject(name)
+        {
+            LocalPosition = position,
+            LocalScale = new Vec3(GameCanvas.CanvasUnit, GameCanvas.CanvasUnit, 1f),
+        };
+        UIText text = o.AddComponent<UIText>();
+        text.FontSize = fontSize;
+        text.Bold = true;
+        text.Alignment = alignment;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.Color = color;
+        text.RichText = false;
+        o.SetParent(parent);
+    }
+
+    private static Sprite? LoadSprite(World world, string path)
+    {
+        try
+        {
+            return world.Resources.Sprite(path);
+        }
+        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
+        {
+            world.Log.Error($"Game scene: the sprite '{path}' cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The match's shared state: credits, tower health, the height of the top floor, the "Misc" parent, and the four
+/// match events. Everything is static so any behaviour reaches it without a reference, and it outlives the scene:
+/// the last match's values stay readable on the score screen until the next match resets them.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public delegate void CoinsChangeEvent(float before, float after);
+
+    public delegate void TowerHealthChangeEvent(float before, float after);
+
+    /// <summary>Credits a fresh match starts with.</summary>
+    public const float StartCoins = 800f;
+
+    /// <summary>Tower health a fresh match starts with.</summary>
+    public const float StartTowerHealth = 100f;
+
+    /// <summary>World y of the lowest floor's row.</summary>
+    public const float LowestFloorY = -14f;
+
+    private static float _coins = StartCoins;
+    private static float _towerHealth = StartTowerHealth;
+
+    /// <summary>Set when the game-over sequence starts, so it never starts twice.</summary>
+    public static bool executingGameOver;
+
+    /// <summary>World y of the highest floor row built so far; the camera limit and the wave spawn height follow it.</summary>
+    public static float highestBlockY = LowestFloorY;
+
+    /// <summary>Parent of short-lived objects (sounds, health bars, death effects, range rings).</summary>
+    public static SceneObject? Misc;
+
+    /// <summary>The main camera's shake; enemies and modules set it off when they die.</summary>
+    public static Shake? cameraShake;
+
+    /// <summary>The live manager; static code runs its timed routines on it.</summary>
+    public static GameManager? _this;
+
+    public static event CoinsChangeEvent? OnCoinsChange;
+
+    public static event TowerHealthChangeEvent? OnTowerHealthChange;
+
+    /// <summary>A fresh match begins, or a saved one has finished loading. Subscribers live for the process.</summary>
+    public static event Action? OnMatchStart;
+
+    /// <summary>The "Game" scene is left. Subscribers live for the process.</summary>
+    public static event Action? OnMatchStop;
+
+    static GameManager()
+    {
+        StaticState.Register(ResetStatics);
+    }
+
+    /// <summary>A module to kill after a delay during the game-over sweep.</summary>
+    public sealed class KillModuleDelayedData
+    {
+        public float delay;
+        public SceneObject? gameObject;
+    }
+
+    /// <summary>The credits the player can spend. Every write raises <see cref="OnCoinsChange"/>, even an unchanged one.</summary>
+    public static float Coins
+    {
+        get => _coins;
+        set
+        {
+            float before = _coins;
+            _coins = value;
+            OnCoinsChange?.Invoke(before, value);
+        }
+    }
+
+    /// <summary>Never below 0. A change raises <see cref="OnTowerHealthChange"/>; reaching 0 asks for game over.</summary>
+    public static float TowerHealth
+    {
+        get => _towerHealth;
+        set
+        {
+            float before = _towerHealth;
+            float stored = MathF.Max(0f, value);
+            _towerHealth = stored;
+            if (stored != before) OnTowerHealthChange?.Invoke(before, stored);
+            if (stored <= 0f) InitiateGameOver();
+        }
+    }
+
+    /// <summary>
+    /// Ends the match. Runs once per match: it freezes the player out at once.
+    /// </summary>
+    public static void InitiateGameOver()
+    {
+        if (executingGameOver) return;
+        executingGameOver = true;
+        InputManager.isInputDisabled = true;
+        // The camera sweep, the modules' destruction and the change to the score scene arrive with the score scene.
+    }
+
+    protected override void OnEnable()
+    {
+        // Written behind the properties: a fresh match announces nothing; subscribers read the values themselves.
+        _coins = StartCoins;
+        highestBlockY = LowestFloorY;
+        _towerHealth = StartTowerHealth;
+        executingGameOver = false;
+        // The saved game's pending flag gates this: a continued match starts through OnLoadEnd instead.
+        OnMatchStart?.Invoke();
+        StartRoutine(CountMatchSeconds());
+    }
+
+    protected override void Start()
+    {
+        Misc = World.Find("Misc");
+        if (Misc == null) World.Log.Warning("GameManager: the scene has no object named \"Misc\"; short-lived objects go to the scene root.");
+        cameraShake = World.MainCamera?.Owner.GetComponent<Shake>();
+        World.App.KeepScreenAwake = true;
+        World.App.TargetFrameRate = 60;
+        _this = this;
+        OnCoinsChange += GameManager_OnCoinsChange;
+    }
+
+    protected override void Update()
+    {
+        if (GameContent.DevMode) DevelopmentShortcuts();
+    }
+
+    protected override void OnDisable()
+    {
+        // Every subscriber goes, not only ours: the coin and health listeners belong to the scene being left.
+        OnCoinsChange = null;
+        OnTowerHealthChange = null;
+        OnMatchStop?.Invoke();
+    }
+
+    /// <summary>Counts credit gains (rounded half to even) into "Credits Earned"; spending never lowers it.</summary>
+    public void GameManager_OnCoinsChange(float before, float after)
+    {
+        if (!(before < after)) return;
+        int gain = (int)MathF.Round(after - before, MidpointRounding.ToEven);
+        if (Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.coinsEarned, out Statistics.Statistic? s))
+            s.AddTotal(gain, 0);
+    }
+
+    /// <summary>The end of loading a saved match: the match starts now.</summary>
+    public void OnLoadEnd() => OnMatchStart?.Invoke();
+
+    /// <summary>Adds one second of game time to the match's "Seconds Played" (the lifetime total is left alone).</summary>
+    public IEnumerator CountMatchSeconds()
+    {
+        WaitSeconds second = Wait.Seconds(1f);
+        while (true)
+        {
+            yield return second;
+            if (Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.secondsPlayed, out Statistics.Statistic? s))
+                s.AddMatch(1, 0);
+        }
+    }
+
+    private void DevelopmentShortcuts()
+    {
+        InputState input = World.Input;
+        if (input.GetKeyDown(Key.Space)) Coins += 10000;
+        if (input.GetKeyDown(Key.O)) World.Time.TimeScale += 0.25f;
+        if (input.GetKeyDown(Key.I)) World.Time.TimeScale -= 0.25f;
+        if (input.GetKeyDown(Key.U)) ModuleManager.FloorPlusLeft += 10;
+        // "y" (force side waves) arrives with the wave director.
+        if (input.GetKeyDown(Key.T))
+        {
+            foreach (Statistics.Statistic s in Statistics.statistics)
+            {
+                World.Log.Message(s.name);
+                World.Log.Message(s.GetMatch(0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        // "p" (max every upgrade) arrives with the upgrade panel.
+    }
+
+    private static void ResetStatics()
+    {
+        _coins = StartCoins;
+        _towerHealth = StartTowerHealth;
+        executingGameOver = false;
+        highestBlockY = LowestFloorY;
+        Misc = null;
+        cameraShake = null;
+        _this = null;
+        OnCoinsChange = null;
+        OnTowerHealthChange = null;
+        OnMatchStart = null;
+        OnMatchStop = null;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The HUD on the "Game" canvas: coins, tower health and the wave, plus a short popup beside the coin count for
+/// every change of the coins (green and signed for gains, red for losses), summing changes that come within two
+/// seconds of each other. Its panel steps aside when the side panels slide in.
+/// </summary>
+public sealed class GameCanvas : Behaviour
+{
+    public const string WaveTextName = "UI_WaveText";
+    public const string CoinTextName = "UI_CoinText";
+    public const string HealthTextName = "UI_HealthText";
+    public const string HudPanelName = "HudPanel";
+    public const string NewCoinsTextName = "NewCoinsText";
+    public const string PopupTweenKey = "scale";
+
+    /// <summary>Changes closer together than this add up in the popup.</summary>
+    public const float CoinsChangeSumSeconds = 2f;
+
+    /// <summary>One canvas unit in world units: the popup's own scale and the unit of the coin text's width.</summary>
+    public const float CanvasUnit = 0.0166f;
+
+    private const float PopupSeconds = 2f;
+    private const float PopupGap = 10f;
+    private const float VerticalPush = 573f;
+    private const float HorizontalPush = 125f;
+    private const float PushSeconds = 0.2f;
+    private static readonly Vec3 PopupStartScale = new(1.3f, 1.3f, 1f);
+    private static readonly Rgba GainColor = new(0.1f, 0.8f, 0.1f, 1f);
+    private static readonly Rgba LossColor = new(0.8f, 0.1f, 0.1f, 1f);
+    private static readonly Rgba FadedColor = new(1f, 1f, 1f, 0f);
+
+    public static SceneObject? instance;
+    public static UIText? waveText;
+    public static UIText? coinText;
+    public static UIText? healthText;
+    public static SceneObject? hudPanel;
+    public static bool isHudPanelPushedVertical = true;
+    public static bool isHudPanelPushedHorizontal;
+
+    /// <summary>The popup beside the coin count.</summary>
+    public SceneObject? newCoinsText;
+
+    /// <summary>The change the popup shows.</summary>
+    public float CoinsChangeCount;
+
+    /// <summary>Game time of the last coin change.</summary>
+    public float lastCoinsChangeTimestamp;
+
+    private UIText? _newCoinsLabel;
+    private Action<float>? _popupStep;
+
+    static GameCanvas()
+    {
+        StaticState.Register(ResetStatics);
+    }
+
+    protected override void OnCreate()
+    {
+        instance = Owner;
+        waveText = FindText(WaveTextName);
+        coinText = FindText(CoinTextName);
+        healthText = FindText(HealthTextName);
+        hudPanel = Owner.FindInDescendants(HudPanelName);
+        // A new panel rests where the scene put it, whatever the last match left the flags at.
+        isHudPanelPushedVertical = true;
+        isHudPanelPushedHorizontal = false;
+        UpdateHealthText();
+        UpdateCoinText();
+        newCoinsText = Owner.FindInDescendants(NewCoinsTextName);
+        _newCoinsLabel = newCoinsText?.GetComponent<UIText>();
+        _popupStep = PopupStep;
+        // At rest the popup shows nothing until the first change.
+        if (_newCoinsLabel != null) _newCoinsLabel.Color = FadedColor;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnTowerHealthChange += GameManager_OnTowerHealthChange;
+        GameManager.OnCoinsChange += GameManager_OnCoinsChange;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnTowerHealthChange -= GameManager_OnTowerHealthChange;
+        GameManager.OnCoinsChange -= GameManager_OnCoinsChange;
+    }
+
+    /// <summary>Tower health in its shortest general form (100, 2.5).</summary>
+    public static void UpdateHealthText()
+    {
+        if (healthText != null) healthText.Text = GeneralNumber(GameManager.TowerHealth);
+    }
+
+    /// <summary>The coins rounded down to a whole number.</summary>
+    public static void UpdateCoinText()
+    {
+        if (coinText != null) coinText.Text = GeneralNumber(MathF.Floor(GameManager.Coins));
+    }
+
+    public void GameManager_OnTowerHealthChange(float before, float after) => UpdateHealthText();
+
+    /// <summary>Refreshes the coin count and restarts the popup with the running sum of the change.</summary>
+    public void GameManager_OnCoinsChange(float before, float after)
+    {
+        UpdateCoinText();
+        float now = (float)World.Time.Time;
+        if (lastCoinsChangeTimestamp < now - CoinsChangeSumSeconds) CoinsChangeCount = 0;
+        lastCoinsChangeTimestamp = now;
+
+        float delta = after - before;
+        if (delta == 0) return;
+        // A gain after losses, or a loss after gains, starts a new sum.
+        if ((delta > 0 && CoinsChangeCount < 0) || (delta < 0 && CoinsChangeCount > 0)) CoinsChangeCount = 0;
+        CoinsChangeCount += delta;
+
+        if (newCoinsText == null || _newCoinsLabel == null || coinText == null) return;
+        Vec3 coinPosition = coinText.Owner.LocalPosition;
+        newCoinsText.LocalPosition = coinPosition + new Vec3((coinText.PreferredWidth + PopupGap) * CanvasUnit, 0, 0);
+        // Whole part toward zero, as an integer so a small loss reads "0", not "-0".
+        string sign = CoinsChangeCount > 0 ? "+" : "";
+        _newCoinsLabel.Text = sign + ((long)CoinsChangeCount).ToString(CultureInfo.InvariantCulture);
+        World.Tweens.Start(0f, 1f, PopupSeconds, Ease.InSine, _popupStep!, null, newCoinsText, PopupTweenKey);
+    }
+
+    /// <summary>Moves the HUD panel out of the way of the information panel (up when pushed, back down when not).</summary>
+    public static void PushHudPanelVertical(bool push)
+    {
+        if (isHudPanelPushedVertical == push) return;
+        isHudPanelPushedVertical = push;
+        StartPush(new Vec3(0, VerticalPush, 0), push);
+        // The pause button's matching slide (Pause.ShowPauseButton(push)) plugs in here with the pause menu.
+    }
+
+    /// <summary>Moves the HUD panel right while the upgrade panel is out, and back.</summary>
+    public static void PushHudPanelHorizontal(bool push)
+    {
+        if (isHudPanelPushedHorizontal == push) return;
+        isHudPanelPushedHorizontal = push;
+        StartPush(new Vec3(HorizontalPush, 0, 0), push);
+    }
+
+    /// <summary>The world size of a UI rectangle: x its width, y its height.</summary>
+    public static Vec3 GetWorldSizeFromCanvas(UIRect rect)
+    {
+        Span<Vec3> corners = stackalloc Vec3[4];
+        rect.GetWorldCorners(corners);
+        return corners[2] - corners[0];
+    }
+
+    private void PopupStep(float v)
+    {
+        if (newCoinsText == null || _newCoinsLabel == null) return;
+        Vec3 blend = Vec3.Lerp(PopupStartScale, Vec3.One, v);
+        newCoinsText.LocalScale = new Vec3(CanvasUnit, CanvasUnit, 1f) * blend;
+        Rgba from = CoinsChangeCount > 0 ? GainColor : LossColor;
+        _newCoinsLabel.Color = Rgba.Lerp(from, FadedColor, v);
+    }
+
+    // Each step takes back the offset it applied last time, so overlapping pushes add up instead of fighting.
+    private static void StartPush(Vec3 distance, bool push)
+    {
+        SceneObject? panel = hudPanel;
+        if (!SceneObject.Exists(panel)) return;
+        World world = World.Current;
+        Vec3 applied = Vec3.Zero;
+        string key = world.Random.Value.ToString(CultureInfo.InvariantCulture);
+        world.Tweens.Start(0f, push ? 1f : -1f, PushSeconds, Ease.InOutQuad, v =>
+        {
+            Vec3 offset = distance * v;
+            panel!.LocalPosition = panel.LocalPosition - applied + offset;
+            applied = offset;
+        }, null, panel, key);
+    }
+
+    private UIText? FindText(string name)
+    {
+        UIText? text = Owner.FindInDescendants(name)?.GetComponent<UIText>();
+        if (text == null) World.Log.Warning($"GameCanvas: no text named \"{name}\" on the canvas.");
+        return text;
+    }
+
+    private static string GeneralNumber(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        waveText = null;
+        coinText = null;
+        healthText = null;
+        hudPanel = null;
+        isHudPanelPushedVertical = true;
+        isHudPanelPushedHorizontal = false;
+    }
+}
