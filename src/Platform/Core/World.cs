@@ -197,11 +197,23 @@ public sealed class World
         Lifecycle.FlushDestroys();
     }
 
-    /// <summary>Saves the preference store and says goodbye; the host calls it when the window closes.</summary>
+    /// <summary>
+    /// Leaves the scene as a quitting game does (every behaviour, surviving ones too, is disabled and destroyed, so
+    /// a match in progress settles its records), then saves the preference store. The host calls it on close.
+    /// </summary>
     public void Shutdown()
     {
+        if (_shutDown) return;
+        _shutDown = true;
+        App.Quit();
+        Lifecycle.FlushDestroys();
+        SceneObject[] roots = Roots.ToArray();
+        foreach (SceneObject root in roots) Lifecycle.DestroyNow(root);
+        Lifecycle.FlushDestroys();
         Prefs.Save();
         Log.DetachFile();
         if (_current == this) _current = null;
     }
+
+    private bool _shutDown;
 }

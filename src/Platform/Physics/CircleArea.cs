@@ -1,14 +1,38 @@
 namespace Stackfort.Platform;
 
+/// <summary>A circle trigger; its radius scales by the larger of the object's |scale x| and |scale y|.</summary>
 public sealed class CircleArea : TriggerArea
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    public override bool ContainsPoint(Vec2 world)
+    /// <summary>Radius in local units; may change at any time (range upgrades do).</summary>
+    public float Radius
     {
-        Vec3 c = Owner.TransformPoint(new Vec3(Offset, 0));
-        Vec3 s = Owner.LossyScale;
-        float r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-        return Vec2.DistanceSquared(world, new Vec2(c.X, c.Y)) <= r * r;
+        get => _radius;
+        set
+        {
+            float r = value;
+            if (!float.IsFinite(r) || r < 0)
+            {
+                r = float.IsFinite(r) ? -r : 0;
+                Warn($"radius {value} is not a size; using {r}.");
+            }
+            if (r == _radius) return;
+            _radius = r;
+            ShapeChanged();
+        }
     }
+
+    /// <summary>The radius in world units at the object's current scale.</summary>
+    public float WorldRadius
+    {
+        get
+        {
+            Place();
+            return Shape.Radius;
+        }
+    }
+
+    private protected override AreaShape BuildShape(Vec2 center, Vec2 axisX, Vec2 scale)
+        => AreaShape.Circle(center, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
 }

@@ -1,16 +1,127 @@
 namespace Stackfort.Platform;
 
-/// <summary>A 2D trigger area on its object's layer, following the object's world position, rotation and scale.</summary>
+/// <summary>
+/// A 2D trigger area on its object's layer, following the object's world position, rotation and scale.
+/// The world shape is cached: it is rebuilt only when the object's TransformVersion or the area's own shape
+/// (offset, radius, size) has changed, so still areas cost nothing to place.
+/// Only circles and boxes exist; the trigger system knows how to test every pair of them.
+/// </summary>
 public abstract class TriggerArea : Component
 {
+    private Vec2 _offset;
+    private int _shapeVersion;
+    private int _placedShapeVersion = -1;
+    private int _placedTransformVersion;
+    private bool _warnedPlacement;
+    private float _placedRotation = float.NaN;
+    private Vec2 _axisX = Vec2.UnitX;
+
+    internal AreaShape Shape;
+
+    /// <summary>Where the area sits in the trigger system's list; -1 while not registered.</summary>
+    internal int Slot = -1;
+
+    private protected TriggerArea() { }
+
+    /// <summary>A stable number given when the area joins the world; later areas have larger ids. 0 before that.</summary>
+    public int Id { get; internal set; }
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>Offset from the object's position, in local units.</summary>
-    public Vec2 Offset { get; set; }
+    public Vec2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+            {
+                Warn($"offset {value} is not a place; the offset stays {_offset}.");
+                return;
+            }
+            _offset = value;
+            ShapeChanged();
+        }
+    }
 
     public bool IsActive => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
-    public abstract bool ContainsPoint(Vec2 world);
+    /// <summary>The area's centre in the world, at the object's current placement.</summary>
+    public Vec2 WorldCenter
+    {
+        get
+        {
+            Place();
+            return Shape.Center;
+        }
+    }
+
+    /// <summary>The world rectangle around the area at the object's current placement.</summary>
+    public void GetBounds(out Vec2 min, out Vec2 max)
+    {
+        Place();
+        min = Shape.Min + new Vec2(ShapeMath.Touch);
+        max = Shape.Max - new Vec2(ShapeMath.Touch);
+    }
+
+    /// <summary>Whether the world point lies in the area (its edge included), at the object's current placement.</summary>
+    public bool ContainsPoint(Vec2 world)
+    {
+        Place();
+        return Shape.Valid && ShapeMath.Contains(Shape, world);
+    }
+
+    /// <summary>The exact shape test against another area at both objects' current placement (touching counts).</summary>
+    public bool Overlaps(TriggerArea other)
+    {
+        Place();
+        other.Place();
+        return Shape.Valid && other.Shape.Valid && ShapeMath.Overlap(Shape, other.Shape);
+    }
+
+    /// <summary>The subclasses call this whenever their radius or size changes.</summary>
+    private protected void ShapeChanged() => _shapeVersion++;
+
+    /// <summary>Brings the cached world shape up to date; cheap when nothing moved.</summary>
+    internal void Place()
+    {
+        SceneObject o = Owner;
+        int version = o.TransformVersion;
+        if (version == _placedTransformVersion && _shapeVersion == _placedShapeVersion) return;
+        _placedTransformVersion = version;
+        _placedShapeVersion = _shapeVersion;
+
+        Vec3 p = o.Position;
+        Vec3 s = o.LossyScale;
+        float rotation = o.Rotation;
+        if (rotation != _placedRotation)
+        {
+            // Most moving things only slide, so the turn is worked out again only when it changed.
+            _placedRotation = rotation;
+            (float sin, float cos) = MathF.SinCos(rotation * Mathx.Deg2Rad);
+            _axisX = new Vec2(cos, sin);
+        }
+        Vec2 axisX = _axisX, axisY = new(-axisX.Y, axisX.X);
+        Vec2 center = new Vec2(p.X, p.Y) + axisX * (_offset.X * s.X) + axisY * (_offset.Y * s.Y);
+        Shape = BuildShape(center, axisX, new Vec2(s.X, s.Y));
+
+        if (Shape.Valid) _warnedPlacement = false;
+        else if (!_warnedPlacement)
+        {
+            _warnedPlacement = true;
+            Warn($"placed at {center} with bounds {Shape.Min}..{Shape.Max}; it meets nothing until it has a finite place.");
+        }
+    }
+
+    /// <summary>The world shape for the object's placement: centre, unit x axis and world scale.</summary>
+    private protected abstract AreaShape BuildShape(Vec2 center, Vec2 axisX, Vec2 scale);
+
+    /// <summary>Reports bad input on the world's log (or the running one's while the area is not yet attached).</summary>
+    private protected void Warn(string text)
+    {
+        Log? log = !IsDestroyed && Owner.World != null ? Owner.World.Log : World.HasCurrent ? World.Current.Log : null;
+        log?.Warning($"{this}: {text}");
+    }
 
     internal override void Register(World world) => world.Triggers.Add(this);
 

@@ -1,31 +1,360 @@
 namespace Stackfort.Platform;
 
-/// <summary>Trigger overlaps and ray casts. (Placeholder until the broadphase lands.)</summary>
+/// <summary>
+/// Trigger overlaps and area queries.
+///
+/// <see cref="Step"/> runs once per frame, before the behaviours' updates, so it sees where last frame's movement
+/// left every object. It places every active area (enabled, on an object active in the hierarchy), finds through
+/// the spatial hash the overlapping pairs whose layers meet in the world's layer matrix, and compares them with
+/// last step's pairs. A new pair sends OnTriggerBegin and a vanished pair OnTriggerEnd to every active and enabled
+/// behaviour of both objects: those on A's object get B's area, those on B's object get A's area. Two areas of the
+/// same object never pair. Pairs are keyed by (lower id, higher id) and kept in a hash set from step to step, so
+/// every begin and every end goes out once; ends go out before begins, each in key order.
+///
+/// Moving, teleporting and resizing are all just a new placement at the next step; an area created overlapping
+/// something begins at the next step. Disabling an area, or deactivating its object, ends its overlaps at the next
+/// step with end calls to both sides (the behaviours of a deactivated object are off, so they get nothing).
+/// Destroying an area's object takes the area out when the object leaves the world at the end of the frame; at the
+/// next step the surviving side of each of its pairs gets OnTriggerEnd(the destroyed area), while the destroyed
+/// side's behaviours are gone and get nothing.
+///
+/// Queries (<see cref="RayCast"/>, <see cref="OverlapPoint"/>, <see cref="OverlapCircle"/>) test the areas where
+/// they are at the moment of the call, not where the last step saw them; they fill the caller's list and allocate
+/// nothing once their scratch space has grown to the largest answer.
+/// </summary>
 public sealed class TriggerSystem
 {
     private readonly World _world;
-    private readonly List<TriggerArea> _areas = new();
+    private readonly SpatialHash _hash = new();
+    private readonly List<SceneObject> _search = new();
+
+    // Registered areas in registration order; destroyed ones leave holes until the next compaction.
+    private TriggerArea?[] _areas = new TriggerArea?[256];
+    private int _areaCount;
+    private int _holes;
+    private int _nextId = 1;
+
+    // This step's pairs and last step's, each with a hash set of their keys; swapped after every step.
+    private PairBuffer _now = new();
+    private PairBuffer _before = new();
+    private PairSet _nowKeys = new();
+    private PairSet _beforeKeys = new();
+
+    private TriggerEvent[] _events = new TriggerEvent[64];
+    private int _eventCount;
+
+    private HitOrder[] _hits = new HitOrder[16];
 
     internal TriggerSystem(World world) => _world = world;
 
-    public int Count => _areas.Count;
+    /// <summary>Areas registered in the world.</summary>
+    public int Count => _areaCount - _holes;
 
-    internal void Add(TriggerArea a) => _areas.Add(a);
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public int OverlapCount => _before.Count;
 
-    internal void Remove(TriggerArea a) => _areas.Remove(a);
+    /// <summary>The grid's cell size in world units; 0 (the default) picks it every step from the mean area size.</summary>
+    public float CellSize { get; set; }
 
-    internal void Step() { }
+    /// <summary>The cell size the last step used.</summary>
+    public float LastCellSize { get; private set; }
 
-    /// <summary>Areas on the masked layers met by the ray; a zero direction finds those containing the origin.</summary>
+    /// <summary>Grid cells the last step filled, and areas too large for the grid (tested against all).</summary>
+    public int LastCellCount => _hash.CellCount;
+
+    public int LastOversizedCount => _hash.OversizedCount;
+
+    // ----- registration ----------------------------------------------------------------------------------------
+
+    internal void Add(TriggerArea area)
+    {
+        if (area.Slot >= 0) return;
+        if (_areaCount == _areas.Length) Array.Resize(ref _areas, _areas.Length * 2);
+        area.Id = _nextId++;
+        area.Slot = _areaCount;
+        _areas[_areaCount++] = area;
+    }
+
+    internal void Remove(TriggerArea area)
+    {
+        int s = area.Slot;
+        if ((uint)s >= (uint)_areaCount || _areas[s] != area) return;
+        _areas[s] = null;
+        area.Slot = -1;
+        _holes++;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _areaCount; r++)
+        {
+            TriggerArea? a = _areas[r];
+            if (a == null) continue;
+            a.Slot = w;
+            _areas[w++] = a;
+        }
+        Array.Clear(_areas, w, _areaCount - w);
+        _areaCount = w;
+        _holes = 0;
+    }
+
+    // ----- the step --------------------------------------------------------------------------------------------
+
+    /// <summary>Recomputes the overlapping pairs and sends the begin and end calls.</summary>
+    internal void Step()
+    {
+        if (_holes > 0) Compact();
+
+        Layers layers = _world.Layers;
+        _hash.Clear();
+        for (int s = 0; s < _areaCount; s++)
+        {
+            TriggerArea a = _areas[s]!;
+            if (!a.IsActive) continue;
+            a.Place();
+            if (!a.Shape.Valid) continue;
+            int layer = a.Owner.Layer;
+            _hash.Add(a, 1u << layer, layers.CollisionMask(layer));
+        }
+
+        float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : _hash.SuggestedCellSize;
+        LastCellSize = cell;
+        _now.Clear();
+        _hash.FindPairs(cell, _now);
+
+        CollectChanges();
+        (_now, _before) = (_before, _now);
+        (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
+        Dispatch();
+    }
+
+    /// <summary>Begins for pairs new this step, ends for pairs gone since the last; ends first, each in key order.</summary>
+    private void CollectChanges()
+    {
+        _eventCount = 0;
+        _nowKeys.Reset(_now.Count);
+        for (int n = 0; n < _now.Count; n++)
+        {
+            ref readonly TriggerPair p = ref _now[n];
+            _nowKeys.Add(p.Key, n);
+            if (_beforeKeys.Find(p.Key) < 0) AddEvent(p, true);
+        }
+        for (int b = 0; b < _before.Count; b++)
+        {
+            ref readonly TriggerPair p = ref _before[b];
+            if (_nowKeys.Find(p.Key) < 0) AddEvent(p, false);
+        }
+        _events.AsSpan(0, _eventCount).Sort();
+    }
+
+    private void AddEvent(in TriggerPair pair, bool begin)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = new TriggerEvent(pair, begin);
+    }
+
+    private void Dispatch()
+    {
+        // Callbacks may create, disable or destroy areas; that only shapes the next step.
+        for (int k = 0; k < _eventCount; k++)
+        {
+            TriggerEvent e = _events[k];
+            Send(e.First, e.Second, e.Begin);
+            Send(e.Second, e.First, e.Begin);
+        }
+        Array.Clear(_events, 0, _eventCount);
+        _eventCount = 0;
+    }
+
+    /// <summary>Every active and enabled behaviour on self's object hears about other.</summary>
+    private void Send(TriggerArea self, TriggerArea other, bool begin)
+    {
+        if (self.IsDestroyed) return;
+        IReadOnlyList<Component> components = self.Owner.Components;
+        int count = components.Count; // behaviours added by a callback wait for the next change
+        for (int i = 0; i < count && i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) _world.Lifecycle.CallTrigger(b, other, begin);
+    }
+
+    /// <summary>Copies the pairs the last step found, each with the lower id first.</summary>
+    public void CopyOverlaps(List<(TriggerArea First, TriggerArea Second)> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _before.Count; i++) into.Add((_before[i].First, _before[i].Second));
+    }
+
+    /// <summary>Whether the last step found the two areas overlapping.</summary>
+    public bool AreOverlapping(TriggerArea a, TriggerArea b)
+    {
+        if (a.Id == 0 || b.Id == 0 || a.Id == b.Id) return false;
+        return _beforeKeys.Find(TriggerPair.KeyOf(a.Id, b.Id)) >= 0;
+    }
+
+    // ----- queries ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Areas on the masked layers met by the ray from origin along direction for up to distance units, nearest
+    /// first, each with its entry point (the origin when the origin is inside). A zero direction finds the areas
+    /// containing the origin, with the hit point at the origin, topmost as drawn first.
+    /// </summary>
     public int RayCast(Vec2 origin, Vec2 direction, float distance, int layerMask, List<RayHit> results)
     {
-        results.Clear();
-        for (int i = 0; i < _areas.Count; i++)
+        if (results == null)
         {
-            TriggerArea a = _areas[i];
-            if (a.IsActive && (layerMask & (1 << a.Owner.Layer)) != 0 && a.ContainsPoint(origin)) results.Add(new RayHit(a, origin, 0));
+            _world.Log.Error("[Triggers] RayCast needs a list to fill; nothing was cast.");
+            return 0;
         }
-        _ = _world;
+        results.Clear();
+        if (!IsFinite(origin) || !IsFinite(direction) || float.IsNaN(distance))
+        {
+            _world.Log.Warning($"[Triggers] RayCast from {origin} along {direction} for {distance} is not a ray; it found nothing.");
+            return 0;
+        }
+        if (distance < 0)
+        {
+            _world.Log.Warning($"[Triggers] RayCast distance {distance} is negative; using 0.");
+            distance = 0;
+        }
+
+        float length = direction.Length();
+        bool point = length == 0;
+        Vec2 dir = point ? Vec2.Zero : direction / length;
+        int n = 0;
+        for (int s = 0; s < _areaCount; s++)
+        {
+            TriggerArea? a = Candidate(s, layerMask);
+            if (a == null) continue;
+            float t = 0;
+            if (point ? !ShapeMath.Contains(a.Shape, origin) : !ShapeMath.RayEntry(a.Shape, origin, dir, distance, out t)) continue;
+            n = AddHit(n, a, point ? origin : origin + dir * t, t);
+        }
+        Span<HitOrder> hits = _hits.AsSpan(0, n);
+        hits.Sort();
+        for (int i = 0; i < n; i++) results.Add(hits[i].Hit);
+        hits.Clear();
+        return n;
+    }
+
+    /// <summary>Areas on the masked layers containing the point, topmost as drawn first (as a zero-direction cast).</summary>
+    public int OverlapPoint(Vec2 point, int layerMask, List<TriggerArea> results)
+    {
+        if (results == null)
+        {
+            _world.Log.Error("[Triggers] OverlapPoint needs a list to fill; nothing was tested.");
+            return 0;
+        }
+        results.Clear();
+        if (!IsFinite(point))
+        {
+            _world.Log.Warning($"[Triggers] OverlapPoint at {point} is not a place; it found nothing.");
+            return 0;
+        }
+        int n = 0;
+        for (int s = 0; s < _areaCount; s++)
+        {
+            TriggerArea? a = Candidate(s, layerMask);
+            if (a != null && ShapeMath.Contains(a.Shape, point)) n = AddHit(n, a, point, 0);
+        }
+        Span<HitOrder> hits = _hits.AsSpan(0, n);
+        hits.Sort();
+        for (int i = 0; i < n; i++) results.Add(hits[i].Hit.Area);
+        hits.Clear();
+        return n;
+    }
+
+    /// <summary>Areas on the masked layers that overlap the circle (touching counts), in registration order.</summary>
+    public int OverlapCircle(Vec2 centre, float radius, int layerMask, List<TriggerArea> results)
+    {
+        if (results == null)
+        {
+            _world.Log.Error("[Triggers] OverlapCircle needs a list to fill; nothing was tested.");
+            return 0;
+        }
+        results.Clear();
+        if (!IsFinite(centre) || !float.IsFinite(radius))
+        {
+            _world.Log.Warning($"[Triggers] OverlapCircle at {centre} with radius {radius} is not a circle; it found nothing.");
+            return 0;
+        }
+        if (radius < 0)
+        {
+            _world.Log.Warning($"[Triggers] OverlapCircle radius {radius} is negative; using 0.");
+            radius = 0;
+        }
+        AreaShape circle = AreaShape.Circle(centre, radius);
+        for (int s = 0; s < _areaCount; s++)
+        {
+            TriggerArea? a = Candidate(s, layerMask);
+            if (a == null) continue;
+            ref readonly AreaShape shape = ref a.Shape;
+            if (shape.Max.X < circle.Min.X || circle.Max.X < shape.Min.X || shape.Max.Y < circle.Min.Y || circle.Max.Y < shape.Min.Y) continue;
+            if (ShapeMath.Overlap(circle, shape)) results.Add(a);
+        }
         return results.Count;
     }
+
+    /// <summary>The area in a slot if it is active, on a masked layer and placed somewhere finite.</summary>
+    private TriggerArea? Candidate(int slot, int layerMask)
+    {
+        TriggerArea? a = _areas[slot];
+        if (a == null || a.IsDestroyed || (layerMask & (1 << a.Owner.Layer)) == 0 || !a.IsActive) return null;
+        a.Place();
+        return a.Shape.Valid ? a : null;
+    }
+
+    private int AddHit(int n, TriggerArea area, Vec2 point, float distance)
+    {
+        if (n == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        ref HitOrder h = ref _hits[n];
+        h.Hit = new RayHit(area, point, distance);
+        h.Id = area.Id;
+        SetDrawKey(area.Owner, ref h);
+        return n + 1;
+    }
+
+    /// <summary>
+    /// The draw order of the object's renderer; without one, that of the nearest renderer below it (breadth
+    /// first); without any, the world at order 0 and the object's own depth.
+    /// </summary>
+    private void SetDrawKey(SceneObject o, ref HitOrder h)
+    {
+        Renderer? r = o.GetComponent<Renderer>() ?? NearestRendererBelow(o);
+        if (r != null)
+        {
+            (bool overlay, int order, float depth) = r.SortKey;
+            h.Overlay = overlay;
+            h.Order = order;
+            h.Depth = depth;
+        }
+        else
+        {
+            h.Overlay = false;
+            h.Order = 0;
+            h.Depth = o.Position.Z;
+        }
+    }
+
+    private Renderer? NearestRendererBelow(SceneObject o)
+    {
+        _search.Clear();
+        _search.Add(o);
+        Renderer? found = null;
+        for (int i = 0; i < _search.Count && found == null; i++)
+        {
+            SceneObject s = _search[i];
+            for (int c = 0; c < s.ChildCount; c++)
+            {
+                SceneObject child = s.GetChild(c);
+                if (!child.ActiveSelf) continue;
+                found = child.GetComponent<Renderer>();
+                if (found != null) break;
+                _search.Add(child);
+            }
+        }
+        _search.Clear();
+        return found;
+    }
+
+    private static bool IsFinite(Vec2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

@@ -12,6 +12,9 @@ public sealed class TileMap : Component
 
     public IReadOnlyDictionary<CellPos, Tile> Tiles => _tiles;
 
+    // The concrete dictionary, so the renderer's loop uses its struct enumerator and boxes nothing.
+    internal Dictionary<CellPos, Tile> TileTable => _tiles;
+
     /// <summary>Bumped on every change, so renderers can skip unchanged maps.</summary>
     public int Version { get; private set; }
 

@@ -10,7 +10,7 @@ public sealed class TileMapRenderer : Renderer
         TileMap? map = Owner.GetComponent<TileMap>();
         if (map == null) return;
         Rgba color = Color * SharedMaterial.Color;
-        foreach (KeyValuePair<CellPos, Tile> pair in map.Tiles)
+        foreach (KeyValuePair<CellPos, Tile> pair in map.TileTable)
         {
             Vec3 corner = map.CellToWorld(pair.Key);
             if (!overlay && !list.IsVisible(corner + new Vec3(0.5f, 0.5f, 0), 1f)) continue;

@@ -1,0 +1,25 @@
+namespace Stackfort.Platform;
+
+/// <summary>A growable array of pairs that is reused from step to step.</summary>
+internal sealed class PairBuffer
+{
+    private TriggerPair[] _items = new TriggerPair[256];
+
+    public int Count { get; private set; }
+
+    public ref readonly TriggerPair this[int index] => ref _items[index];
+
+    /// <summary>Adds a pair whose first area has the lower id; the key is worked out by the caller.</summary>
+    public void Add(TriggerArea first, TriggerArea second, ulong key)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = new TriggerPair(first, second, key);
+    }
+
+    /// <summary>Empties the buffer and lets go of the areas it referred to.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+}

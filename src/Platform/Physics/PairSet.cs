@@ -1,0 +1,65 @@
+namespace Stackfort.Platform;
+
+/// <summary>
+/// The keys of one step's pairs in an open-addressed hash table, each with the pair's place in its buffer. A
+/// slot is in use only when its stamp is the current one, so emptying the table costs nothing.
+/// </summary>
+internal sealed class PairSet
+{
+    private struct Slot
+    {
+        public ulong Key;
+        public int Stamp;
+        public int Index;
+    }
+
+    private Slot[] _slots = new Slot[1024];
+    private int _shift = 64 - 10;
+    private int _stamp = 1;
+
+    /// <summary>Empties the set and makes room for this many keys at half load.</summary>
+    public void Reset(int expected)
+    {
+        if (_slots.Length < expected * 2)
+        {
+            int size = _slots.Length;
+            while (size < expected * 2) size *= 2;
+            _slots = new Slot[size];
+            _shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
+            _stamp = 0;
+        }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slots);
+            _stamp = 1;
+        }
+    }
+
+    /// <summary>Adds a key that is not in the set yet.</summary>
+    public void Add(ulong key, int index)
+    {
+        int mask = _slots.Length - 1;
+        int s = Home(key);
+        while (_slots[s].Stamp == _stamp) s = (s + 1) & mask;
+        ref Slot slot = ref _slots[s];
+        slot.Key = key;
+        slot.Stamp = _stamp;
+        slot.Index = index;
+    }
+
+    /// <summary>The index stored with the key, or -1.</summary>
+    public int Find(ulong key)
+    {
+        int mask = _slots.Length - 1;
+        int s = Home(key);
+        while (true)
+        {
+            ref Slot slot = ref _slots[s];
+            if (slot.Stamp != _stamp) return -1;
+            if (slot.Key == key) return slot.Index;
+            s = (s + 1) & mask;
+        }
+    }
+
+    private int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _shift);
+}
