@@ -53,7 +53,7 @@ public sealed class TriggerSystem
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int OverlapCount => _before.Count;
 
-    /// <summary>The grid's cell size in world units; 0 (the default) picks it every step from the mean area size.</summary>
+    /// <summary>The grid's cell size in world units; 0 (the default) picks it every step from the typical area size.</summary>
     public float CellSize { get; set; }
 
     /// <summary>The cell size the last step used.</summary>

@@ -1,0 +1,279 @@
+namespace Stackfort.Platform.Tests;
+
+/// <summary>
+/// The step against the plainest possible reference: every pair of active areas tested directly, on a random
+/// scene that moves, teleports, turns, rescales, resizes, toggles, deactivates, destroys and spawns every frame.
+/// </summary>
+public class BroadphaseCrossCheckTests
+{
+    private const int FirstLayer = 8, Layers = 4, Frames = 150;
+
+    [Theory]
+    [InlineData(0f, 11)] // cells sized from the areas
+    [InlineData(0.05f, 12)] // cells far smaller than most areas: the larger ones are tested outside the grid
+    [InlineData(60f, 13)] // one cell for the whole scene
+    public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed)
+    {
+        World w = TestWorld.Create(seed);
+        w.Triggers.CellSize = cellSize;
+        var rng = new Random(seed);
+        for (int a = FirstLayer; a < FirstLayer + Layers; a++)
+            for (int b = a; b < FirstLayer + Layers; b++)
+                w.Layers.SetCollision(a, b, rng.NextDouble() < 0.7);
+
+        var scene = new RandomScene(w, rng);
+        var before = new HashSet<ulong>();
+        var listed = new List<(TriggerArea First, TriggerArea Second)>();
+        int busiest = 0, changes = 0;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            scene.Mutate();
+            // The step sees the scene as it is now: nothing moves inside the frame.
+            Dictionary<ulong, (TriggerArea, TriggerArea)> expected = Reference(w, scene.Areas);
+            List<string> expectedCalls = Calls(before, expected, scene);
+
+            scene.Calls.Clear();
+            w.Step(TestWorld.Dt);
+
+            w.Triggers.CopyOverlaps(listed);
+            var found = listed.Select(p => Key(p.First, p.Second)).OrderBy(k => k).ToList();
+            Assert.True(expected.Keys.OrderBy(k => k).SequenceEqual(found), $"frame {frame}: {expected.Count} pairs expected, {found.Count} found");
+            Assert.All(listed, p => Assert.True(p.First.Id < p.Second.Id));
+            Assert.Equal(expectedCalls, scene.Calls.Order(StringComparer.Ordinal));
+            foreach (TriggerArea a in scene.Areas)
+                if (a.IsActive) AssertPlacedAfresh(a);
+
+            busiest = Math.Max(busiest, expected.Count);
+            changes += expectedCalls.Count;
+            before = expected.Keys.ToHashSet();
+        }
+        // The scene must have kept the step busy, or the comparison proves little.
+        Assert.True(busiest > 40, $"only {busiest} pairs at most");
+        Assert.True(changes > 300, $"only {changes} calls");
+        Assert.DoesNotContain(w.Log.History, e => e.Type != LogType.Message);
+    }
+
+    [Fact]
+    public void ACrowdArrivingAtOnceOutgrowsTheCellTableInTheMiddleOfAStep()
+    {
+        World w = TestWorld.Create();
+        w.Triggers.CellSize = 0.25f;
+        var rng = new Random(5);
+        var areas = new List<TriggerArea>();
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject o = w.Spawn(new SceneObject($"first {i}") { Position = new Vec3(i, 0, 0) });
+            areas.Add(o.AddComponent<CircleArea>());
+        }
+        w.RunFrames(1);
+        Assert.Equal(1, w.Triggers.OverlapCount);
+
+        // Hundreds of cells where the last step had a handful: the table grows while the areas go in.
+        for (int i = 0; i < 500; i++)
+        {
+            var o = new SceneObject($"crowd {i}") { Position = new Vec3((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 20, 0) };
+            if (i % 2 == 0) o.AddComponent<CircleArea>().Radius = 0.3f;
+            else o.AddComponent<BoxArea>().Size = new Vec2(0.6f, 0.4f);
+            o.Rotation = (float)rng.NextDouble() * 360;
+            w.Spawn(o);
+            areas.Add(o.GetComponent<TriggerArea>()!);
+        }
+        var listed = new List<(TriggerArea First, TriggerArea Second)>();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            var expected = Reference(w, areas).Keys.Order().ToList();
+            w.Step(TestWorld.Dt);
+            w.Triggers.CopyOverlaps(listed);
+            Assert.True(w.Triggers.LastCellCount > 2000, $"{w.Triggers.LastCellCount} cells");
+            Assert.Equal(expected, listed.Select(p => Key(p.First, p.Second)).Order());
+        }
+    }
+
+    /// <summary>The shape the step used is the one worked out from scratch from the object's placement now.</summary>
+    private static void AssertPlacedAfresh(TriggerArea a)
+    {
+        const float Close = 1e-3f;
+        AreaShape used = a.Shape; // read without placing again
+        SceneObject o = a.Owner;
+        Vec3 centre = o.TransformPoint(new Vec3(a.Offset, 0));
+        Vec3 s = o.LossyScale;
+        Assert.Equal(centre.X, used.Center.X, Close);
+        Assert.Equal(centre.Y, used.Center.Y, Close);
+        if (a is CircleArea c)
+        {
+            Assert.Equal(c.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), used.Radius, Close);
+            return;
+        }
+        var box = (BoxArea)a;
+        Vec2 axis = Mathx.Rotate(Vec2.UnitX, o.Rotation);
+        Assert.Equal(axis.X, used.AxisX.X, Close);
+        Assert.Equal(axis.Y, used.AxisX.Y, Close);
+        Assert.Equal(MathF.Abs(box.Size.X * s.X) / 2, used.Half.X, Close);
+        Assert.Equal(MathF.Abs(box.Size.Y * s.Y) / 2, used.Half.Y, Close);
+    }
+
+    private static ulong Key(TriggerArea a, TriggerArea b)
+        => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
+
+    private static Dictionary<ulong, (TriggerArea, TriggerArea)> Reference(World w, List<TriggerArea> areas)
+    {
+        var pairs = new Dictionary<ulong, (TriggerArea, TriggerArea)>();
+        for (int i = 0; i < areas.Count; i++)
+        {
+            TriggerArea a = areas[i];
+            if (!a.IsActive) continue;
+            for (int j = i + 1; j < areas.Count; j++)
+            {
+                TriggerArea b = areas[j];
+                if (!b.IsActive || a.Owner == b.Owner || !w.Layers.CanCollide(a.Owner.Layer, b.Owner.Layer)) continue;
+                if (a.Overlaps(b)) pairs[Key(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+            }
+        }
+        return pairs;
+    }
+
+    /// <summary>The calls the change from one pair set to the next must send, sorted.</summary>
+    private static List<string> Calls(HashSet<ulong> before, Dictionary<ulong, (TriggerArea, TriggerArea)> now, RandomScene scene)
+    {
+        var calls = new List<string>();
+        foreach (var (key, (a, b)) in now)
+        {
+            if (before.Contains(key)) continue;
+            AddCall(calls, a, b, '+');
+            AddCall(calls, b, a, '+');
+        }
+        foreach (ulong key in before)
+        {
+            if (now.ContainsKey(key)) continue;
+            var (a, b) = scene.PairOf(key);
+            AddCall(calls, a, b, '-');
+            AddCall(calls, b, a, '-');
+        }
+        calls.Sort(StringComparer.Ordinal);
+        return calls;
+    }
+
+    private static void AddCall(List<string> calls, TriggerArea self, TriggerArea other, char sign)
+    {
+        if (self.IsDestroyed || !self.Owner.GetComponent<CallRecorder>()!.IsActiveAndEnabled) return;
+        calls.Add(CallRecorder.Line(self.Owner, other, sign));
+    }
+
+    private sealed class CallRecorder : Behaviour
+    {
+        public List<string> Calls = null!;
+
+        public static string Line(SceneObject self, TriggerArea other, char sign) => $"{self.Name}|{other.Id}{sign}";
+
+        protected override void OnTriggerBegin(TriggerArea other) => Calls.Add(Line(Owner, other, '+'));
+
+        protected override void OnTriggerEnd(TriggerArea other) => Calls.Add(Line(Owner, other, '-'));
+    }
+
+    /// <summary>Roots and children under turned, unevenly scaled parents, with circles, boxes and offsets.</summary>
+    private sealed class RandomScene
+    {
+        private const float Size = 30;
+        private readonly World _w;
+        private readonly Random _rng;
+        private readonly List<SceneObject> _parents = new();
+        private readonly List<SceneObject> _objects = new();
+        private readonly Dictionary<int, TriggerArea> _byId = new();
+        private int _made;
+
+        public readonly List<TriggerArea> Areas = new();
+        public readonly List<string> Calls = new();
+
+        public RandomScene(World w, Random rng)
+        {
+            _w = w;
+            _rng = rng;
+            for (int p = 0; p < 10; p++)
+            {
+                var parent = new SceneObject($"parent {p}")
+                {
+                    Position = new Vec3(R(0, Size), R(0, Size), 0), Rotation = R(0, 360),
+                    LocalScale = new Vec3(p == 0 ? -1.5f : R(0.5f, 2), R(0.5f, 2), 1),
+                };
+                _w.Spawn(parent);
+                _parents.Add(parent);
+            }
+            for (int i = 0; i < 140; i++) Make(i < 40 ? _parents[i % _parents.Count] : null);
+            // One area far larger than the rest, to span many cells.
+            SceneObject huge = Make(null);
+            huge.AddComponent<CircleArea>().Radius = 12;
+            Track(huge);
+        }
+
+        public (TriggerArea, TriggerArea) PairOf(ulong key) => (_byId[(int)(key >> 32)], _byId[(int)(uint)key]);
+
+        public void Mutate()
+        {
+            foreach (SceneObject p in _parents)
+            {
+                if (Chance(0.1)) p.Rotation += R(-10, 10);
+                if (Chance(0.05)) p.LocalScale = new Vec3(p.LocalScale.X * R(0.9f, 1.1f), p.LocalScale.Y * R(0.9f, 1.1f), 1);
+            }
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                SceneObject o = _objects[i];
+                if (o.IsDestroyPending) continue;
+                if (Chance(0.6)) o.LocalPosition += new Vec3(R(-0.3f, 0.3f), R(-0.3f, 0.3f), 0);
+                if (Chance(0.03)) o.Position = new Vec3(R(0, Size), R(0, Size), 0);
+                if (Chance(0.3)) o.LocalRotation += R(-20, 20);
+                foreach (Component c in o.Components)
+                {
+                    if (c is CircleArea circle && Chance(0.03)) circle.Radius = R(0.1f, 1.5f);
+                    if (c is BoxArea box && Chance(0.03)) box.Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
+                    if (c is TriggerArea area && Chance(0.02)) area.Offset = new Vec2(R(-0.5f, 0.5f), R(-0.5f, 0.5f));
+                    if (c is TriggerArea toggled && Chance(0.02)) toggled.Enabled = !toggled.Enabled;
+                }
+                if (Chance(0.01)) o.SetActive(!o.ActiveSelf);
+                if (Chance(0.01))
+                {
+                    o.Destroy();
+                    Make(o.Parent);
+                }
+            }
+        }
+
+        private SceneObject Make(SceneObject? parent)
+        {
+            var o = new SceneObject($"object {_made++}") { Layer = FirstLayer + _rng.Next(Layers) };
+            if (Chance(0.5) || Chance(0.2)) o.AddComponent<CircleArea>().Radius = R(0.1f, 1.5f);
+            else o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
+            if (Chance(0.2)) o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 1.5f), R(0.1f, 1.5f)); // a second area
+            foreach (Component c in o.Components)
+                if (c is TriggerArea a && Chance(0.3)) a.Offset = new Vec2(R(-0.5f, 0.5f), R(-0.5f, 0.5f));
+            o.AddComponent<CallRecorder>().Calls = Calls;
+            o.LocalRotation = R(0, 360);
+            if (parent != null)
+            {
+                o.LocalPosition = new Vec3(R(-2, 2), R(-2, 2), 0);
+                o.SetParent(parent);
+            }
+            else
+            {
+                o.Position = new Vec3(R(0, Size), R(0, Size), 0);
+                _w.Spawn(o);
+            }
+            _objects.Add(o);
+            Track(o);
+            return o;
+        }
+
+        private void Track(SceneObject o)
+        {
+            foreach (Component c in o.Components)
+            {
+                if (c is not TriggerArea a || _byId.ContainsKey(a.Id)) continue;
+                Areas.Add(a);
+                _byId[a.Id] = a;
+            }
+        }
+
+        private bool Chance(double p) => _rng.NextDouble() < p;
+
+        private float R(float lo, float hi) => lo + (float)_rng.NextDouble() * (hi - lo);
+    }
+}
