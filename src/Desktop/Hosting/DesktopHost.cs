@@ -1,0 +1,167 @@
+using Raylib_cs;
+using Stackfort.Game;
+using Stackfort.Platform;
+
+namespace Stackfort.Desktop;
+
+/// <summary>
+/// Runs the game in the window: opens the audio device, the world, the window, the atlas and the fonts, then
+/// steps the world once per frame with the real frame time (clamped to 0.1 s, so a stalled or minimised window
+/// never makes the game jump) and draws its draw list. Closing the window, Quit or --frames end it cleanly.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const float MaxFrameTime = 0.1f;
+
+    // The menu's scene name is the game's content; these are the names it may have. "Game" is started otherwise.
+    private static readonly string[] MenuSceneNames = ["Menu", "MainMenu"];
+
+    private readonly LaunchOptions _options;
+    private readonly LaunchCommand _command;
+
+    public DesktopHost(LaunchOptions options, LaunchCommand command)
+    {
+        _options = options;
+        _command = command;
+    }
+
+    public int Run()
+    {
+        RaylibLog.Install();
+        string dataDir = Path.GetFullPath(_options.DataDir ?? DataFolder.Default());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"stackfort: the data folder '{dataDir}' cannot be created: {e.Message}");
+            return 1;
+        }
+
+        RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
+        var input = new RaylibInput();
+        World world = World.Create(new WorldOptions
+        {
+            DataFolder = dataDir,
+            Seed = _options.Seed ?? Environment.TickCount,
+            Input = input,
+            Audio = audio,
+        });
+        world.Audio.RecordPlayed = false;
+        if (audio != null) audio.Log = world.Log;
+        else world.Log.Warning($"Audio: {audioProblem}; the game runs without sound.");
+        if (_options.Volume is float volume) world.Audio.ListenerVolume = volume;
+
+        GameContent.DevMode = _options.Dev;
+        GameContent.Register(world);
+        string scene = _options.Scene ?? DefaultScene(world);
+        if (!world.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"stackfort: there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names)}.");
+            Console.Error.WriteLine();
+            _command.WriteUsage(Console.Error);
+            world.Log.DetachFile();
+            audio?.Dispose();
+            return LaunchCommand.UsageExitCode;
+        }
+
+        (int width, int height) = WindowSize.Load(world.Prefs, world.Screen);
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(width, height, world.Screen);
+        }
+        catch (InvalidOperationException e)
+        {
+            world.Log.Error(e.Message);
+            world.Shutdown();
+            audio?.Dispose();
+            return 1;
+        }
+
+        int exitCode = 0;
+        SpriteAtlas? atlas = null;
+        GameFonts? fonts = null;
+        Shader? shader = null;
+        try
+        {
+            atlas = SpriteAtlas.Build(world.Resources, world.Log);
+            fonts = GameFonts.Load(world.Log);
+            world.TextMeasurer = new FontTextMeasurer(fonts);
+            shader = SpriteShader.Load();
+            if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
+            var renderer = new DrawListRenderer(atlas, fonts, shader);
+            input.Letterbox = window.Letterbox;
+
+            world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
+            world.Scenes.LoadNow(scene);
+            Loop(world, window, renderer, input, dataDir);
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "The game stopped");
+            exitCode = 1;
+        }
+
+        if (audio != null) world.Log.Message($"Audio: played {audio.PlayCount} sounds from {audio.ClipCount} clips.");
+        WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
+        world.Shutdown();
+        if (shader is Shader s) Raylib.UnloadShader(s);
+        fonts?.Dispose();
+        atlas?.Dispose();
+        audio?.Dispose();
+        window.Dispose();
+        return exitCode;
+    }
+
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir)
+    {
+        int frames = 0;
+        int targetFps = -1;
+        while (!window.ShouldClose && !world.App.QuitRequested)
+        {
+            window.UpdateLayout();
+            input.Letterbox = window.Letterbox;
+            if (world.App.TargetFrameRate != targetFps)
+            {
+                targetFps = world.App.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            // The first frame has no measured time yet; a nominal one keeps it from standing still.
+            float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            world.Step(dt);
+
+            DrawFrame(world, window, renderer);
+            InputState keys = world.Input;
+            if (keys.GetKeyDown(Key.F12)) ScreenshotWriter.Save(window.Target, ScreenshotWriter.NextPath(dataDir), world.Log);
+            window.Present();
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+                window.ToggleFullscreen();
+
+            frames++;
+            if (frames == 1) world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+            if (_options.Frames is int n && frames >= n) break;
+        }
+        if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
+        world.Log.Message($"Stopped after {frames} frames.");
+    }
+
+    /// <summary>The world and its overlay into the render target, seen by the main camera.</summary>
+    public static void DrawFrame(World world, GameWindow window, DrawListRenderer renderer)
+    {
+        Camera? camera = world.MainCamera;
+        window.BeginScene(ColorBytes.Opaque(camera?.BackgroundColor ?? Rgba.Black));
+        if (camera != null)
+            renderer.Draw(world.DrawList, camera, world.Screen, window.Target.Texture.Width, window.Target.Texture.Height);
+        window.EndScene();
+    }
+
+    private static string DefaultScene(World world)
+    {
+        foreach (string name in MenuSceneNames)
+            if (world.Scenes.Has(name)) return name;
+        return GameContent.GameScene;
+    }
+}

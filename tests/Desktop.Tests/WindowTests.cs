@@ -1,0 +1,266 @@
+using System.Text.Json;
+
+namespace Stackfort.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window under an X display, started as a child process with a fresh data folder per test.
+/// </summary>
+public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    // The upper arm of the plus tile's cross: its most telling part, clear of the price label, which sits left
+    // of and below the cell's centre.
+    private static readonly (double x0, double y0, double x1, double y1) CrossArm = (0.42, 0.55, 0.58, 0.8);
+    private const double ColourTolerance = 18;
+
+    private readonly VirtualDisplay _display;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "stackfort-window-tests-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_root);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is not worth failing a test over.
+        }
+    }
+
+    private string FreshFolder(string name)
+    {
+        string dir = Path.Combine(_root, name);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private StackfortRun Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) => StackfortRun.Start(_display.Name, args, environment);
+
+    private StackfortRun Run(params string[] args) => Run(null, args);
+
+    [Fact]
+    public void Game_scene_shows_the_lowest_floor_and_the_plus_tile_where_the_camera_puts_them()
+    {
+        string data = FreshFolder("game");
+        string shot = Path.Combine(_root, "game.png");
+        StackfortRun run = Run("--data-dir", data, "--scene", "Game", "--frames", "30", "--screenshot", shot, "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        AssertTowerStart(PngImage.Load(shot));
+    }
+
+    [Fact]
+    public void A_press_on_the_plus_tile_buys_a_floor_through_the_letterbox_of_a_resized_window()
+    {
+        string data = FreshFolder("pointer");
+        string shot = Path.Combine(_root, "pointer.png");
+        // Wider than 9:16, so the game sits between bars: 506 x 900 at 127 px from the left edge.
+        const int width = 760, height = 900;
+        string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "360", "--screenshot", shot];
+        StackfortRun run = StackfortRun.Start(_display.Name, args, whileRunning: game =>
+        {
+            WaitUntilPlaying(game);
+            string window = XDoTool.FindWindow(_display.Name, "Stackfort");
+            XDoTool.Resize(_display.Name, window, width, height);
+            Thread.Sleep(300); // a few frames for the game to follow the new size
+            (int x, int y) = MatchView.ToWindow(4.5, -12.5, width, height); // the plus tile's centre
+            XDoTool.Press(_display.Name, window, x, y);
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        PngImage image = PngImage.Load(shot);
+        // The render target follows the letterboxed area in real window pixels.
+        Assert.Equal((506, 900), (image.Width, image.Height));
+        string tiles = Path.Combine(StackfortRun.AssetsFolder, "Tilemaps", "Tiles");
+        PngImage middle = PngImage.Load(Path.Combine(tiles, "BaseBlockMiddle.png"));
+        PngImage plus = PngImage.Load(Path.Combine(tiles, "plus.png"));
+        // The bought floor stands on row -13 and the plus tile has moved up to row -12.
+        AssertCellLooksLike(image, 4, -14, middle, 0.25, 0.25, 0.75, 0.75, "BaseBlockMiddle");
+        AssertCellLooksLike(image, 4, -13, middle, 0.25, 0.25, 0.75, 0.75, "BaseBlockMiddle");
+        AssertCellLooksLike(image, 4, -12, plus, CrossArm.x0, CrossArm.y0, CrossArm.x1, CrossArm.y1, "plus");
+        // And the window remembers its new size.
+        string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.Equal(width, ReadIntPreference(prefs, "window_width"));
+        Assert.Equal(height, ReadIntPreference(prefs, "window_height"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void Frames_quits_cleanly_after_that_many_frames(int frames)
+    {
+        string data = FreshFolder("frames" + frames);
+        StackfortRun run = Run("--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Stopped after {frames} frames.", run.Error);
+        Assert.Contains($"Stopped after {frames} frames.", File.ReadAllText(Path.Combine(data, "stackfort.log")));
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--volume 1.5")]
+    [InlineData("--volume loud")]
+    [InlineData("--frames 0")]
+    [InlineData("--seed seven")]
+    [InlineData("--data-dir")]
+    [InlineData("--scene NoSuchScene --data-dir {data}")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(string commandLine)
+    {
+        string data = FreshFolder("usage");
+        string[] args = commandLine.Split(' ').Select(a => a == "{data}" ? data : a).ToArray();
+        StackfortRun run = Run(args);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Usage:", run.Error);
+        Assert.Contains("--screenshot", run.Error);
+        Assert.DoesNotContain("Stopped after", run.Error);
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_exits_with_0()
+    {
+        StackfortRun run = Run("--help");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string option in new[] { "--data-dir", "--seed", "--scene", "--dev", "--frames", "--screenshot", "--volume", "--help" })
+            Assert.Contains(option, run.Output);
+    }
+
+    [Fact]
+    public void Without_an_audio_device_it_warns_once_and_still_draws_and_quits_cleanly()
+    {
+        string data = FreshFolder("silent");
+        string shot = Path.Combine(_root, "silent.png");
+        // Neither PulseAudio nor ALSA can be reached: no server socket, no ALSA configuration.
+        var environment = new Dictionary<string, string?>
+        {
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_root, "no-pulse", "native"),
+            ["PULSE_RUNTIME_PATH"] = Path.Combine(_root, "no-pulse"),
+            ["ALSA_CONFIG_PATH"] = Path.Combine(_root, "no-alsa.conf"),
+            ["JACK_NO_START_SERVER"] = "1",
+        };
+        StackfortRun run = Run(environment, "--data-dir", data, "--scene", "Game", "--frames", "20", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        const string warning = "Audio: no audio device could be opened; the game runs without sound.";
+        Assert.Equal(1, CountOf(run.Error, warning));
+        Assert.DoesNotContain("ALSA lib", run.Error);
+        AssertTowerStart(PngImage.Load(shot));
+    }
+
+    [Fact]
+    public void With_a_sound_device_buying_a_floor_plays_its_sound_on_it()
+    {
+        string data = FreshFolder("sound");
+        // ALSA's built-in null device stands in for a sound card; PulseAudio is kept out of the way.
+        string config = Path.Combine(_root, "null-alsa.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var environment = new Dictionary<string, string?>
+        {
+            ["ALSA_CONFIG_PATH"] = config,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_root, "no-pulse", "native"),
+        };
+        string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "240", "--volume", "0.5"];
+        StackfortRun run = StackfortRun.Start(_display.Name, args, environment, whileRunning: game =>
+        {
+            WaitUntilPlaying(game);
+            string window = XDoTool.FindWindow(_display.Name, "Stackfort");
+            (int width, int height) = XDoTool.Size(_display.Name, window);
+            (int x, int y) = MatchView.ToWindow(4.5, -12.5, width, height);
+            XDoTool.Press(_display.Name, window, x, y);
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Audio: no audio device", run.Error);
+        Assert.DoesNotContain("cannot be played", run.Error);
+        System.Text.RegularExpressions.Match played = System.Text.RegularExpressions.Regex.Match(run.Error, @"Audio: played (\d+) sounds from (\d+) clips\.");
+        Assert.True(played.Success, run.ToString());
+        Assert.True(int.Parse(played.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, played.Value);
+    }
+
+    [Fact]
+    public void Quitting_saves_the_preference_file_and_the_log_into_the_data_folder()
+    {
+        string data = FreshFolder("prefs");
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+
+        StackfortRun run = Run("--data-dir", data, "--frames", "3");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string prefs = Path.Combine(data, "prefs.json");
+        Assert.True(File.Exists(prefs), $"No preference file in {data}: " + string.Join(", ", Directory.GetFiles(data)));
+        // The window remembers its size there: the default 540 x 960 on a display as large as the test's.
+        string text = File.ReadAllText(prefs);
+        Assert.Equal(540, ReadIntPreference(text, "window_width"));
+        Assert.Equal(960, ReadIntPreference(text, "window_height"));
+        Assert.True(File.Exists(Path.Combine(data, "stackfort.log")));
+    }
+
+    /// <summary>
+    /// The lowest floor's three tiles on row −14 (columns 3–5) and the plus tile one row above in the middle column
+    /// look like their tile images where the camera puts them; the empty cell two rows above the plus does not.
+    /// </summary>
+    private static void AssertTowerStart(PngImage shot)
+    {
+        Assert.True(Math.Abs(shot.Width / (double)shot.Height - MatchView.Aspect) < 0.01, $"The screenshot is {shot.Width} x {shot.Height}, not 9:16.");
+        string tiles = Path.Combine(StackfortRun.AssetsFolder, "Tilemaps", "Tiles");
+        string[] floor = ["BaseBlockLeft", "BaseBlockMiddle", "BaseBlockRight"];
+        for (int i = 0; i < 3; i++)
+        {
+            PngImage tile = PngImage.Load(Path.Combine(tiles, floor[i] + ".png"));
+            AssertCellLooksLike(shot, 3 + i, -14, tile, 0.25, 0.25, 0.75, 0.75, floor[i]);
+        }
+        PngImage plus = PngImage.Load(Path.Combine(tiles, "plus.png"));
+        AssertCellLooksLike(shot, 4, -13, plus, CrossArm.x0, CrossArm.y0, CrossArm.x1, CrossArm.y1, "plus");
+
+        // Nothing is built two rows above the plus tile: that cell must not look like it.
+        var empty = shot.Mean(MatchView.CellPart(4, -11, CrossArm.x0, CrossArm.y0, CrossArm.x1, CrossArm.y1, shot.Width, shot.Height));
+        var expected = plus.Mean(MatchView.TilePart(plus, CrossArm.x0, CrossArm.y0, CrossArm.x1, CrossArm.y1));
+        Assert.True(Distance(empty, expected) > 3 * ColourTolerance, $"The empty cell (4, -11) looks like the plus tile: {Show(empty)}");
+    }
+
+    private static void AssertCellLooksLike(PngImage shot, int column, int row, PngImage tile, double fx0, double fy0, double fx1, double fy1, string name)
+    {
+        var seen = shot.Mean(MatchView.CellPart(column, row, fx0, fy0, fx1, fy1, shot.Width, shot.Height));
+        var expected = tile.Mean(MatchView.TilePart(tile, fx0, fy0, fx1, fy1));
+        Assert.True(Distance(seen, expected) <= ColourTolerance,
+            $"Cell ({column}, {row}) should show the {name} tile: expected about {Show(expected)}, the screenshot has {Show(seen)}.");
+    }
+
+    /// <summary>
+    /// Waits until the game draws frames: a press that arrives earlier, while it loads, would be seen with its
+    /// release in the same frame and count as nothing, as with a press too short for any frame.
+    /// </summary>
+    private static void WaitUntilPlaying(StackfortRun.Running game)
+    {
+        game.WaitFor("Scene \"Game\" is running.", TimeSpan.FromSeconds(60));
+        Thread.Sleep(200);
+    }
+
+    /// <summary>An int from the preference file, stored either plainly or as a typed value.</summary>
+    private static int ReadIntPreference(string json, string key)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        Assert.True(doc.RootElement.TryGetProperty(key, out JsonElement e), $"The preference file has no '{key}': {json}");
+        return e.ValueKind == JsonValueKind.Object ? e.GetProperty("value").GetInt32() : e.GetInt32();
+    }
+
+    private static double Distance((double r, double g, double b, double a) x, (double r, double g, double b, double a) y)
+        => Math.Max(Math.Abs(x.r - y.r), Math.Max(Math.Abs(x.g - y.g), Math.Abs(x.b - y.b)));
+
+    private static string Show((double r, double g, double b, double a) c) => $"rgb({c.r:F0}, {c.g:F0}, {c.b:F0})";
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
