@@ -18,8 +18,13 @@ public sealed class VirtualDisplay : IDisposable
             Name = existing;
             return;
         }
-        string xvfb = FindOnPath("Xvfb")
-            ?? throw new InvalidOperationException("The window tests need an X display: DISPLAY is not set and there is no Xvfb to start one. Install it with `apt-get install -y xvfb` (or run the tests under a desktop session).");
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            // The tests themselves are skipped (or, under CI, fail with this name) when there is no display.
+            Name = "";
+            return;
+        }
         for (int n = 90; n < 190; n++)
         {
             // A display is taken when its lock file or its socket exists.
@@ -49,7 +54,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The value for DISPLAY.</summary>
     public string Name { get; }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -44,7 +44,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
 
     private StackfortRun Run(params string[] args) => Run(null, args);
 
-    [Fact]
+    [WindowFact]
     public void Game_scene_shows_the_lowest_floor_and_the_plus_tile_where_the_camera_puts_them()
     {
         string data = FreshFolder("game");
@@ -55,7 +55,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         AssertTowerStart(PngImage.Load(shot));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_press_on_the_plus_tile_buys_a_floor_through_the_letterbox_of_a_resized_window()
     {
         string data = FreshFolder("pointer");
@@ -90,7 +90,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Equal(height, ReadIntPreference(prefs, "window_height"));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1)]
     [InlineData(12)]
     public void Frames_quits_cleanly_after_that_many_frames(int frames)
@@ -103,7 +103,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.Contains($"Stopped after {frames} frames.", File.ReadAllText(Path.Combine(data, "stackfort.log")));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("--no-such-option")]
     [InlineData("--volume 1.5")]
     [InlineData("--volume loud")]
@@ -123,7 +123,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.DoesNotContain("Stopped after", run.Error);
     }
 
-    [Fact]
+    [WindowFact]
     public void Help_prints_every_option_and_exits_with_0()
     {
         StackfortRun run = Run("--help");
@@ -133,7 +133,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
             Assert.Contains(option, run.Output);
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_an_audio_device_it_warns_once_and_still_draws_and_quits_cleanly()
     {
         string data = FreshFolder("silent");
@@ -155,7 +155,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         AssertTowerStart(PngImage.Load(shot));
     }
 
-    [Fact]
+    [WindowFact]
     public void With_a_sound_device_buying_a_floor_plays_its_sound_on_it()
     {
         string data = FreshFolder("sound");
@@ -185,7 +185,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(int.Parse(played.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, played.Value);
     }
 
-    [Fact]
+    [WindowFact]
     public void Quitting_saves_the_preference_file_and_the_log_into_the_data_folder()
     {
         string data = FreshFolder("prefs");
