@@ -21,6 +21,10 @@ public static class GameContent
         GameLayers.Register(world.Layers);
         world.Resources.RegisterMaterial(FlashWhiteMaterial, new Material("FlashWhite", Rgba.White, whiteFlash: true));
         ModuleTemplates.Register(world);
+        EnemyTemplates.Register(world);
+        ProjectileTemplates.Register(world);
         world.Scenes.Register(GameScene, GameSceneBuilder.Build);
+        FadeTemplate.Register(world);
+        world.Scenes.Register(ScoreScene.Name, ScoreScene.Build);
     }
 }

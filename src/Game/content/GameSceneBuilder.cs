@@ -45,9 +45,13 @@ public static class GameSceneBuilder
         world.Spawn(Manager<InputManager>("InputManager"));
         world.Spawn(Manager<ModuleManager>("ModuleManager"));
         world.Spawn(Manager<Sampler>("Sampler"));
+        BuildPanelObjects.Build(world, camera);
 
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
-        BuildCanvas(world, camera.GetComponent<Camera>()!).SetParent(camera);
+        SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
+        InfoPanelObjects.Build(world, canvas, CanvasHeight);
+        canvas.SetParent(camera);
+        EnemySceneObjects.Build(world, canvas);
     }
 
     private static SceneObject Manager<T>(string name) where T : Behaviour, new()
@@ -64,6 +68,7 @@ public static class GameSceneBuilder
         camera.OrthographicSize = CameraHalfHeight;
         camera.BackgroundColor = new Rgba(0.07f, 0.08f, 0.16f, 1f);
         o.AddComponent<Shake>();
+        o.AddComponent<CameraDragScroll>();
 
         // The backdrop rides with the camera, far behind everything, scaled to cover the whole view.
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vec3(0, 0, 20f) };

@@ -7,6 +7,8 @@ namespace Stackfort.Game;
 /// cell on the "Modules" layer (the pointer finds modules by it), a base plate, and the picture under
 /// "UniversalModuleChild" / "Visual": "UpgradeColor", the ring that tints toward green with upgrades, and
 /// "Sprite", the turret itself with its barrel or emitter along the object's x axis, carrying the hit flash.
+/// The cannon turns as a whole (its plate is held level) and sees enemies through its child "RangeColliderHook",
+/// a circle on the layer that meets enemies only.
 /// </summary>
 public static class ModuleTemplates
 {
@@ -17,6 +19,11 @@ public static class ModuleTemplates
 
     public const string ModulesLayerName = "Modules";
     private const int DefaultModulesLayer = 8;
+
+    public const string RangeHookName = "RangeColliderHook";
+
+    /// <summary>The cannon's range as authored: the range track starts from it.</summary>
+    public const float CannonRange = 3f;
 
     /// <summary>Slightly under a cell, so neighbours' areas do not touch.</summary>
     public static readonly Vec2 AreaSize = new(0.95f, 0.95f);
@@ -32,10 +39,24 @@ public static class ModuleTemplates
     public static void Register(World world)
     {
         Resources resources = world.Resources;
-        resources.RegisterTemplate(CannonPath, () => Build(world, "Cannon"));
+        resources.RegisterTemplate(CannonPath, () => BuildCannon(world));
         resources.RegisterTemplate(FlamerPath, () => Build(world, "Flamer"));
         resources.RegisterTemplate(RepairerPath, () => Build(world, "Repairer"));
         resources.RegisterTemplate(BankPath, () => Build(world, "Bank"));
+    }
+
+    private static SceneObject BuildCannon(World world)
+    {
+        SceneObject root = Build(world, "Cannon");
+        root.AddComponent<BaseAim>();
+        Cannon cannon = root.AddComponent<Cannon>();
+        root.FindChild("Base")!.AddComponent<KeepUpright>();
+
+        var hookObject = new SceneObject(RangeHookName) { Layer = GameLayers.EnemySensorsLayer };
+        hookObject.AddComponent<CircleArea>().Radius = CannonRange;
+        cannon.colliderHook = hookObject.AddComponent<ColliderHook>();
+        hookObject.SetParent(root);
+        return root;
     }
 
     private static SceneObject Build(World world, string kind)

@@ -26,6 +26,32 @@ public sealed class GameManager : Behaviour
     private static float _coins = StartCoins;
     private static float _towerHealth = StartTowerHealth;
 
+    /// <summary>Key of the game-over camera sweep's tweens.</summary>
+    public const string SweepTweenKey = "pos";
+
+    /// <summary>Where the game-over sweep first takes the camera: the foot of the tower.</summary>
+    public static readonly Vec3 SweepFoot = new(4.5f, -12.25f, -10f);
+
+    public const float SweepDownSeconds = 0.75f;
+
+    /// <summary>The climb takes this long per floor, plus a second.</summary>
+    public const float SweepSecondsPerFloor = 0.25f;
+
+    public const float KillDelayBase = 0.15f;
+
+    /// <summary>Each module's death is moved by up to this much either way, so the explosions do not tick.</summary>
+    public const float KillDelaySpread = 0.25f;
+
+    /// <summary>Seconds between the camera reaching the top and the fade to the score scene.</summary>
+    public const float ScoreDelaySeconds = 1.5f;
+
+    private static SceneObject? _sweepCamera;
+    private static Vec3 _sweepStart;
+    private static Vec3 _sweepEnd;
+
+    // Made once: the sweep's steps allocate nothing.
+    private static readonly Action<float> SweepStep = StepSweep;
+
     /// <summary>Set when the game-over sequence starts, so it never starts twice.</summary>
     public static bool executingGameOver;
 
@@ -90,14 +116,87 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Ends the match. Runs once per match: it freezes the player out at once.
+    /// Ends the match, once: the save is marked ended and the player frozen out, then the camera drops to the foot
+    /// of the tower and climbs to its top while the modules blow up from the bottom, and the score scene follows.
     /// </summary>
     public static void InitiateGameOver()
     {
         if (executingGameOver) return;
         executingGameOver = true;
+        SaveManager.SetClear(true);
+        // Off until the next match's dispatcher is enabled.
         InputManager.isInputDisabled = true;
-        // The camera sweep, the modules' destruction and the change to the score scene arrive with the score scene.
+        World world = World.Current;
+        // Overrides pause and game speed; with input off nothing can change it again.
+        world.Time.TimeScale = 1f;
+        ModuleManager.ShowPanel(false);
+        // The upgrade panel is hidden here too once it exists.
+
+        Camera? cam = world.MainCamera;
+        if (!Exists(_this) || !_this!.IsActiveAndEnabled || cam == null)
+        {
+            world.Log.Warning("GameManager: no live manager or main camera to run the game-over sweep; going to the score scene at once.");
+            EventMethods.ChangeScene_static(ScoreScene.Name);
+            return;
+        }
+        _sweepCamera = cam.Owner;
+        _sweepStart = _sweepCamera.Position;
+        _sweepEnd = SweepFoot;
+        world.Tweens.Start(0f, 1f, SweepDownSeconds, Ease.OutQuad, SweepStep, ScrollUp, _sweepCamera, SweepTweenKey);
+    }
+
+    // The camera has reached the foot: it climbs to the top floor, and the modules die from the bottom up on the
+    // way, at the climb's pace of four units a second.
+    private static void ScrollUp()
+    {
+        if (!SceneObject.Exists(_sweepCamera)) return;
+        World world = World.Current;
+        int height = ModuleManager.TowerHeight;
+        _sweepStart = _sweepCamera!.Position;
+        _sweepEnd = new Vec3(SweepFoot.X, height + LowestFloorY, SweepFoot.Z);
+        world.Tweens.Start(0f, 1f, height * SweepSecondsPerFloor + 1f, Ease.InSine, SweepStep, SweepReachedTop, _sweepCamera, SweepTweenKey);
+
+        GameManager? manager = _this;
+        if (!Exists(manager)) return;
+        SceneObject? parent = SceneObject.Exists(ModuleManager.moduleParent) ? ModuleManager.moduleParent : world.Find(ModuleManager.ModuleParentName);
+        if (parent == null) return;
+        IReadOnlyList<SceneObject> modules = parent.Children;
+        for (int i = 0; i < modules.Count; i++)
+        {
+            SceneObject module = modules[i];
+            var data = new KillModuleDelayedData
+            {
+                gameObject = module,
+                delay = (module.Position.Y - LowestFloorY) * SweepSecondsPerFloor + KillDelayBase + world.Random.Range(-KillDelaySpread, KillDelaySpread),
+            };
+            manager!.StartRoutine(manager.KillModuleDelayed(data));
+        }
+    }
+
+    private static void SweepReachedTop()
+    {
+        GameManager? manager = _this;
+        if (Exists(manager) && manager!.IsActiveAndEnabled) manager.StartRoutine(manager.GoToScoreDelayed(ScoreDelaySeconds));
+    }
+
+    private static void StepSweep(float v)
+    {
+        if (SceneObject.Exists(_sweepCamera)) _sweepCamera!.Position = Vec3.Lerp(_sweepStart, _sweepEnd, v);
+    }
+
+    /// <summary>Waits the delay in game time, then kills the module, unless it is already gone.</summary>
+    public IEnumerator KillModuleDelayed(KillModuleDelayedData data)
+    {
+        yield return Wait.Seconds(data.delay);
+        if (!SceneObject.Exists(data.gameObject)) yield break;
+        data.gameObject!.GetComponent<Destructible>()?.Kill();
+    }
+
+    /// <summary>Waits the delay in game time, then changes to the score scene.</summary>
+    public IEnumerator GoToScoreDelayed(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        EventMethods.ChangeScene_static(ScoreScene.Name);
     }
 
     protected override void OnEnable()
@@ -188,6 +287,7 @@ public sealed class GameManager : Behaviour
         Misc = null;
         cameraShake = null;
         _this = null;
+        _sweepCamera = null;
         OnCoinsChange = null;
         OnTowerHealthChange = null;
         OnMatchStart = null;

@@ -114,8 +114,9 @@ public sealed class GameSceneTests
     [InlineData("Enemies", 9)]
     [InlineData("CannonBullets", 10)]
     [InlineData("EnemyBullets", 11)]
-    [InlineData("RangeHooks", 12)]
+    [InlineData("EnemySensors", 12)]
     [InlineData("FinishLine", 13)]
+    [InlineData("ModuleSensors", 14)]
     public void LayersHaveTheirNumbers(string name, int layer)
     {
         using GameHarness h = GameHarness.Start();
@@ -126,7 +127,7 @@ public sealed class GameSceneTests
     public void OnlyTheIntendedLayerPairsOverlap()
     {
         using GameHarness h = GameHarness.Start();
-        var open = new HashSet<(int, int)> { (8, 11), (8, 12), (9, 10), (9, 12), (9, 13) };
+        var open = new HashSet<(int, int)> { (8, 11), (8, 14), (9, 10), (9, 12), (9, 13) };
         for (int a = 0; a < 32; a++)
         {
             for (int b = a; b < 32; b++)

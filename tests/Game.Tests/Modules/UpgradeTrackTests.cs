@@ -8,12 +8,11 @@ public sealed class UpgradeTrackTests : IDisposable
 
     private static readonly Rgba Green = new(0.2f, 0.8f, 0.2f, 1f);
 
-    /// <summary>A cannon with three more tracks, so it has twelve possible levels like a finished cannon.</summary>
+    /// <summary>A cannon with a stand-in for its range track, so it has twelve possible levels like a finished cannon.</summary>
     private BaseModule TwelveLevelModule()
     {
         BaseModule m = _kit.Place(ModuleTemplates.CannonPath, ModuleKit.FirstFloorMiddle);
-        foreach (string name in new[] { "Rotation Speed", "Firerate", "Range" })
-            m.Owner.AddComponent<TrackOwner>().trackName = name;
+        m.Owner.AddComponent<TrackOwner>().trackName = "Range";
         _kit.H.Step();
         return m;
     }
@@ -56,7 +55,7 @@ public sealed class UpgradeTrackTests : IDisposable
         owner.reactions.Clear();
         owner.track!.Level = 2;
         // The reaction saw the totals from before the write.
-        Assert.Equal(new[] { ("Rotation Speed", 2, 0) }, owner.reactions);
+        Assert.Equal(new[] { ("Range", 2, 0) }, owner.reactions);
         Assert.Equal(2, m.totalLevels);
         Assert.Equal("at 1002", owner.track.description);
         AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 2f / 12f), RingColor(m));
@@ -87,7 +86,7 @@ public sealed class UpgradeTrackTests : IDisposable
         BaseModule a = _kit.PlaceAndStart(cell: new CellPos(3, -14));
         BaseModule b = _kit.PlaceAndStart(cell: new CellPos(5, -14));
         ModuleKit.Track(a, "Health").Level = 3;
-        AssertColor(Green, RingColor(a));
+        AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 3f / a.totalMaxLevels), RingColor(a));
         AssertColor(ModuleTemplates.UpgradeRingColor, RingColor(b));
     }
 
@@ -141,8 +140,7 @@ public sealed class UpgradeTrackTests : IDisposable
         BaseModule m = _kit.Place(ModuleTemplates.CannonPath, ModuleKit.FirstFloorMiddle, load: load);
         var order = new List<string>();
         // Tracks created after the module base's own step still receive their saved levels.
-        foreach (string name in new[] { "Range", "Firerate", "Rotation Speed" })
-            m.Owner.AddComponent<TrackOwner>().trackName = name;
+        m.Owner.AddComponent<TrackOwner>().trackName = "Range";
         Destructible d = ModuleKit.Health(m);
         d.OnHealthChange += (_, _, after) => order.Add("Health " + after);
         TrackOwner range = m.Owner.GetComponent<TrackOwner>()!;

@@ -1,0 +1,133 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Every scene change goes through here: a full-screen overlay fades in, the scene is replaced, and the overlay
+/// fades out again over the new scene. The overlay is made once per process by the first EventMethods and outlives
+/// every scene; each scene carries an EventMethods for its buttons to call.
+/// </summary>
+public sealed class EventMethods : Behaviour
+{
+    public const string FadeTweenKey = "fade";
+    public const float FadeInSeconds = 0.6f;
+    public const float FadeOutSeconds = 0.7f;
+
+    /// <summary>The fade overlay; it survives scene loads.</summary>
+    public static SceneObject? fadeObject;
+
+    /// <summary>The overlay's colour as the template authored it: the colour of the fully faded-in screen.</summary>
+    public static Rgba targetFadeColor;
+
+    /// <summary>True from the start of a scene change until its fade-in has finished.</summary>
+    public static bool changingScene;
+
+    private static UIImage? _fadeImage;
+    private static Rgba _fadeStartColor;
+    private static string? _targetScene;
+
+    // Made once: a fade allocates nothing per frame.
+    private static readonly Action<float> FadeStep = ApplyFade;
+    private static readonly Action FadeInDone = FadeInComplete;
+
+    static EventMethods()
+    {
+        StaticState.Register(ResetStatics);
+    }
+
+    protected override void Start()
+    {
+        EnsureFadeObject(World);
+    }
+
+    /// <summary>For interface buttons: changes to the named scene with the fade.</summary>
+    public void ChangeScene(string name) => ChangeScene_static(name);
+
+    /// <summary>
+    /// Changes to the named scene with the fade. A request made while a fade-in runs is dropped; an unknown name
+    /// is logged and leaves the player where they are.
+    /// </summary>
+    public static void ChangeScene_static(string name)
+    {
+        if (changingScene) return;
+        World world = World.Current;
+        if (string.IsNullOrEmpty(name) || !world.Scenes.Has(name))
+        {
+            world.Log.Error($"EventMethods: there is no scene named '{name}'; the scene change is dropped.");
+            return;
+        }
+        changingScene = true;
+
+        // Unpausing (the pause menu's Set(false)) joins here with the pause menu.
+        world.Time.TimeScale = 1f;
+
+        SceneObject? fade = EnsureFadeObject(world);
+        UIImage? image = fade?.GetComponent<UIImage>();
+        if (image == null)
+        {
+            // Nothing to fade with: change at once rather than not at all.
+            world.Log.Warning($"EventMethods: no fade overlay; changing to '{name}' without the fade.");
+            _targetScene = name;
+            FadeInComplete();
+            return;
+        }
+
+        _fadeImage = image;
+        _fadeStartColor = image.Color.WithAlpha(0f);
+        _targetScene = name;
+        TweenHandle fadeIn = world.Tweens.Start(0f, 1f, FadeInSeconds, Ease.OutSine, FadeStep, FadeInDone, fade, FadeTweenKey);
+        // Chained, so it starts after the fade-in's completion has discarded every other tween, and plays over
+        // the new scene.
+        fadeIn.Then(1f, 0f, FadeOutSeconds, Ease.InSine, FadeStep, null, fade, FadeTweenKey);
+    }
+
+    /// <summary>The overlay of this world, made from the template the first time it is asked for.</summary>
+    public static SceneObject? EnsureFadeObject(World world)
+    {
+        if (SceneObject.Exists(fadeObject) && fadeObject!.World == world) return fadeObject;
+        if (!world.Resources.HasTemplate(FadeTemplate.Path))
+        {
+            world.Log.Error($"EventMethods: the fade template \"{FadeTemplate.Path}\" is not registered; scenes change without a fade.");
+            return null;
+        }
+        SceneObject o = world.Instantiate(FadeTemplate.Path);
+        o.SurvivesSceneLoad = true;
+        UIImage? image = o.GetComponent<UIImage>();
+        if (image != null)
+        {
+            targetFadeColor = image.Color;
+            image.Color = Rgba.Clear;
+        }
+        else
+        {
+            world.Log.Warning($"EventMethods: the fade template \"{FadeTemplate.Path}\" has no image; scenes change without a fade.");
+        }
+        fadeObject = o;
+        return o;
+    }
+
+    private static void ApplyFade(float v)
+    {
+        if (_fadeImage != null && !_fadeImage.IsDestroyed) _fadeImage.Color = Rgba.Lerp(_fadeStartColor, targetFadeColor, v);
+    }
+
+    private static void FadeInComplete()
+    {
+        changingScene = false;
+        World world = World.Current;
+        world.Tweens.DiscardAll();
+        string? name = _targetScene;
+        _targetScene = null;
+        if (name != null) world.Scenes.Load(name);
+    }
+
+    private static void ResetStatics()
+    {
+        fadeObject = null;
+        targetFadeColor = default;
+        changingScene = false;
+        _fadeImage = null;
+        _fadeStartColor = default;
+        _targetScene = null;
+    }
+}

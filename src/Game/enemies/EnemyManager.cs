@@ -1,0 +1,552 @@
+using System.Collections;
+using System.Globalization;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Runs the waves of a match. The first module bought starts the first wave five seconds later; each wave spawns
+/// its enemies in small groups, above the tower or at one row beside it, waits until none is left, pays its bonus,
+/// allows one more floor, decides whether the next wave comes from the sides, announces the wave end (save first)
+/// and counts down to the next. It also owns the enemy kinds, their colours by evolution and the kill reward.
+/// </summary>
+public sealed class EnemyManager : Behaviour
+{
+    /// <summary>The enemy kinds; the number is the place in every per-kind array.</summary>
+    public enum EnemyIndexes
+    {
+        Grunt = 0,
+        Chunky = 1,
+        Rat = 2,
+        Spider = 3,
+        SpiderQueen = 4,
+        Korean = 5,
+    }
+
+    public delegate void OnWaveEndEvent();
+
+    public delegate void SaveEvent();
+
+    public const int KindCount = 6;
+    public const int EvolutionLevels = 10;
+
+    public const string EnemyParentName = "EnemyParent";
+    public const string SideWaveSideArrowName = "SideWaveSideArrow";
+    public const string WaveArrowsVerticalName = "WaveArrowsVertical";
+    public const string WaveArrowV1Name = "WaveArrowV1";
+    public const string WaveArrowV2Name = "WaveArrowV2";
+    public const string CanvasName = "Canvas";
+    public const string PrepareText = "PREPARE";
+
+    /// <summary>The templates by kind; the queen's resource is "Queen".</summary>
+    public static readonly string[] EnemyPrefabPaths =
+    [
+        "Prefabs/Enemies/Grunt",
+        "Prefabs/Enemies/Chunky",
+        "Prefabs/Enemies/Rat",
+        "Prefabs/Enemies/Spider",
+        "Prefabs/Enemies/Queen",
+        "Prefabs/Enemies/Korean",
+    ];
+
+    /// <summary>The tower's centre line: vertical waves fall beside it, side waves enter twelve units off it.</summary>
+    public const float TowerCentreX = 4.5f;
+
+    public const float FirstWaveDelay = 5f;
+    public const float GroupSeconds = 4f;
+    public const float SideWaveGroupSeconds = 3.2f;
+    public const int CountdownSeconds = 10;
+    public const int SideWaveCountdownSeconds = 20;
+
+    /// <summary>Lowest row a side wave enters at: the sixth floor's.</summary>
+    public const int LowestSideWaveRow = -9;
+
+    /// <summary>The wave that was started last, 0-based; -1 before the first. The player sees it plus one.</summary>
+    public static int currentWave = -1;
+
+    /// <summary>The wave that starts next (or runs now) comes in from the sides; decided at the previous wave's end.</summary>
+    public static bool isSideWave;
+
+    /// <summary>The probability the next wave end uses to choose a side wave.</summary>
+    public static float sideWaveChance;
+
+    public static Template?[] enemyPrefabs = new Template?[KindCount];
+
+    /// <summary>Every enemy is its child; its child count is the number of enemies alive.</summary>
+    public static SceneObject? enemyParent;
+
+    /// <summary>The colour of each evolution level.</summary>
+    public static readonly Rgba[] evolutionColors =
+    [
+        Rgb255(227, 65, 29),
+        Rgb255(152, 201, 28),
+        Rgb255(232, 25, 173),
+        Rgb255(135, 111, 232),
+        Rgb255(224, 186, 36),
+        Rgb255(226, 109, 242),
+        Rgb255(222, 73, 120),
+        Rgb255(41, 227, 221),
+        Rgb255(161, 121, 79),
+        Rgb255(150, 82, 150),
+    ];
+
+    /// <summary>Raised once at the end of every wave, right after <see cref="Save"/>.</summary>
+    public static event OnWaveEndEvent? OnWaveEnd;
+
+    /// <summary>Raised once at the end of every wave, before <see cref="OnWaveEnd"/>; the saved game writes the match.</summary>
+    public static event SaveEvent? Save;
+
+    /// <summary>The most enemies of each kind spawned in one turn.</summary>
+    public int[] spawnQueueMaxPerTurn = [2, 1, 4, 3, 1, 5];
+
+    /// <summary>Enemies of each kind still to be spawned in the running wave.</summary>
+    public int[] waveContent = new int[KindCount];
+
+    /// <summary>Tile row the coming side wave enters at.</summary>
+    public int cellPositionSideWaveY;
+
+    /// <summary>World y of that row's lower edge.</summary>
+    public float worldPositionSideWaveY;
+
+    public SceneObject? sideWaveSideArrows;
+    public SceneObject? verticalWaveArrows;
+    public SceneObject? WaveArrowV1;
+    public SceneObject? WaveArrowV2;
+
+    private int _enemiesLayer = -1;
+    private bool _firstWaveArmed;
+
+    // Made once: the waits of a wave are the same every time.
+    private readonly WaitSeconds _groupWait = new(GroupSeconds);
+    private readonly WaitSeconds _sideGroupWait = new(SideWaveGroupSeconds);
+    private readonly WaitSeconds _oneSecond = new(1f);
+
+    static EnemyManager()
+    {
+        StaticState.Register(ResetStatics);
+    }
+
+    private static Rgba Rgb255(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    protected override void OnEnable()
+    {
+        Destructible.OnAnyDeath += AddCoinsOnEnemyDeath;
+        currentWave = -1;
+        sideWaveChance = 0f;
+        isSideWave = false;
+        waveContent = new int[KindCount];
+        spawnQueueMaxPerTurn = [2, 1, 4, 3, 1, 5];
+        enemyPrefabs = new Template?[KindCount];
+    }
+
+    protected override void Start()
+    {
+        enemyParent = World.Find(EnemyParentName);
+        if (enemyParent == null) World.Log.Error($"EnemyManager: the scene has no \"{EnemyParentName}\"; enemies go to the scene root and waves never end.");
+        for (int i = 0; i < KindCount; i++)
+        {
+            try
+            {
+                enemyPrefabs[i] = World.Resources.Template(EnemyPrefabPaths[i]);
+            }
+            catch (MissingResourceException e)
+            {
+                World.Log.Error($"EnemyManager: {e.Message}; no {(EnemyIndexes)i} will be spawned.");
+            }
+        }
+        _enemiesLayer = World.Layers.NameToLayer(GameLayers.Enemies);
+        if (_enemiesLayer < 0) World.Log.Warning($"EnemyManager: no layer is named \"{GameLayers.Enemies}\"; kills pay nothing.");
+
+        sideWaveSideArrows = FindOrWarn(SideWaveSideArrowName);
+        verticalWaveArrows = FindOrWarn(WaveArrowsVerticalName);
+        SetWaveText(PrepareText);
+        WaveArrowV1 = FindOrWarn(WaveArrowV1Name);
+        WaveArrowV2 = FindOrWarn(WaveArrowV2Name);
+        WaveArrowV1?.SetActive(false);
+        WaveArrowV2?.SetActive(false);
+        PlaceVerticalArrows();
+
+        // A continued match starts its waves from the saved game's loading end (ContinueSavedMatch) instead; the
+        // saved game's pending flag gates this subscription once the saved game exists.
+        ModuleManager.OnModulePlaced += OnModulePlacedFirst;
+        _firstWaveArmed = true;
+    }
+
+    protected override void Update()
+    {
+        // The pointers toward a side wave's row: the lower one when the row is below the view, the upper one above.
+        if (isSideWave)
+        {
+            float rowY = worldPositionSideWaveY;
+            if (WaveArrowV1 != null) SetShown(WaveArrowV1, WaveArrowV1.Position.Y >= rowY);
+            if (WaveArrowV2 != null) SetShown(WaveArrowV2, WaveArrowV2.Position.Y <= rowY);
+        }
+        else
+        {
+            if (WaveArrowV1 != null) SetShown(WaveArrowV1, false);
+            if (WaveArrowV2 != null) SetShown(WaveArrowV2, false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Destructible.OnAnyDeath -= AddCoinsOnEnemyDeath;
+        DisarmFirstWave();
+    }
+
+    // ----- waves -----------------------------------------------------------------------------------------------
+
+    /// <summary>The enemies of each kind in the wave with this 0-based index.</summary>
+    public static int[] GetWaveContentAtWave(int wave)
+    {
+        var content = new int[KindCount];
+        if (wave < 0) return content;
+        int m = wave / 6 + 1;
+        switch (wave % 6)
+        {
+            case 0:
+                content[(int)EnemyIndexes.Grunt] = 5 * m;
+                break;
+            case 1:
+                content[(int)EnemyIndexes.Grunt] = 5 * m;
+                content[(int)EnemyIndexes.Rat] = 3 * m;
+                break;
+            case 2:
+                content[(int)EnemyIndexes.Grunt] = 5 * m;
+                content[(int)EnemyIndexes.Rat] = 3 * m;
+                content[(int)EnemyIndexes.Korean] = 2 * m;
+                break;
+            case 3:
+                content[(int)EnemyIndexes.Grunt] = 6 * m;
+                content[(int)EnemyIndexes.Chunky] = m;
+                content[(int)EnemyIndexes.Rat] = 3 * m;
+                content[(int)EnemyIndexes.Korean] = 2 * m;
+                break;
+            case 4:
+                content[(int)EnemyIndexes.Grunt] = 6 * m;
+                content[(int)EnemyIndexes.Chunky] = 2 * m;
+                content[(int)EnemyIndexes.Rat] = 4 * m;
+                break;
+            default:
+                content[(int)EnemyIndexes.Grunt] = 8 * m;
+                content[(int)EnemyIndexes.Chunky] = 2 * m;
+                content[(int)EnemyIndexes.Rat] = 4 * m;
+                content[(int)EnemyIndexes.SpiderQueen] = m;
+                content[(int)EnemyIndexes.Korean] = m;
+                break;
+        }
+        return content;
+    }
+
+    /// <summary>Starts the next wave; its first group is out before this returns.</summary>
+    public void StartNextWave()
+    {
+        currentWave += 1;
+        waveContent = GetWaveContentAtWave(currentWave);
+        StartRoutine(WaveSequence());
+        PlayCommon("waveStart");
+        if (currentWave == 4) AddMatch(Statistics.StatisticKey.fifthWaveReachCount);
+        if (currentWave == 24) AddMatch(Statistics.StatisticKey.twentyFifthWaveReachCount);
+        if (GameManager.TowerHealth < 5f) GPGSHandler.CompleteAchievement(GPGSIds.achievement_still_kickin);
+        World.Prefs.Save();
+    }
+
+    /// <summary>Waits the delay in game time, then starts the next wave.</summary>
+    public IEnumerator StartNewWaveDelayed(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        StartNextWave();
+    }
+
+    /// <summary>The countdown before the first wave of a continued match. The delay is not used: it is the usual countdown.</summary>
+    public IEnumerator StartNewWaveDelayedLoad(float delay)
+    {
+        IEnumerator countdown = Countdown();
+        while (countdown.MoveNext()) yield return countdown.Current;
+        StartNextWave();
+    }
+
+    /// <summary>Spawns one wave group by group, waits for its last enemy, pays, counts down, starts the next.</summary>
+    public IEnumerator WaveSequence()
+    {
+        SetWaveText((currentWave + 1).ToString(CultureInfo.InvariantCulture));
+        int enemyIndex = 0;
+        int emptyIndexes = 0;
+        while (true)
+        {
+            int n = Math.Min(waveContent[enemyIndex], spawnQueueMaxPerTurn[enemyIndex]);
+            if (n <= 0)
+            {
+                emptyIndexes += 1;
+            }
+            else
+            {
+                waveContent[enemyIndex] -= n;
+                for (int i = 0; i < n; i++) WaveEnemySpawnByIndex(enemyIndex);
+                yield return isSideWave ? _sideGroupWait : _groupWait;
+            }
+
+            enemyIndex += 1;
+            if (enemyIndex < KindCount) continue;
+            // A pass that found every kind empty ends the spawning; any other starts a new pass.
+            if (emptyIndexes == KindCount) break;
+            enemyIndex = 0;
+            emptyIndexes = 0;
+        }
+
+        // Dying enemies still count until they are gone.
+        while (SceneObject.Exists(enemyParent) && enemyParent!.ChildCount > 0)
+        {
+            SetWaveText(enemyParent.ChildCount.ToString(CultureInfo.InvariantCulture) + " left");
+            yield return _oneSecond;
+        }
+
+        EndWave();
+
+        IEnumerator countdown = Countdown();
+        while (countdown.MoveNext()) yield return countdown.Current;
+        StartNextWave();
+    }
+
+    /// <summary>The wave end: survival count, one more floor, the bonus, the next wave's kind, then save and announce.</summary>
+    private void EndWave()
+    {
+        AddTotal(Statistics.StatisticKey.wavesSurvived);
+        WaveArrowV1?.SetActive(false);
+        WaveArrowV2?.SetActive(false);
+        ModuleManager.FloorPlusLeft += 1;
+        PlayCommon("coinsPickup");
+        GameManager.Coins += WaveBonus(currentWave);
+        SetSideWave();
+        Save?.Invoke();
+        OnWaveEnd?.Invoke();
+    }
+
+    /// <summary>The credits a wave pays at its end: 100, then 16.666 more for every wave before it.</summary>
+    public static float WaveBonus(int wave) => wave * 16.666f + 100f;
+
+    /// <summary>"20 s" (before a side wave) or "10 s" down to "1 s", one second each.</summary>
+    private IEnumerator Countdown()
+    {
+        int n = isSideWave ? SideWaveCountdownSeconds : CountdownSeconds;
+        do
+        {
+            SetWaveText(n.ToString(CultureInfo.InvariantCulture) + " s");
+            yield return _oneSecond;
+            n -= 1;
+        }
+        while (n > 0);
+    }
+
+    // ----- spawning --------------------------------------------------------------------------------------------
+
+    /// <summary>Spawns one enemy of the kind at its entry point: beside the tower at the row, or above it.</summary>
+    public void WaveEnemySpawnByIndex(int index)
+    {
+        SceneObject? enemy = InstantiateEnemy(index);
+        if (enemy == null) return;
+        GameRandom random = World.Random;
+        float z = enemy.Position.Z;
+        BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
+        if (isSideWave)
+        {
+            int a = random.Range(0, 2);
+            int direction = 1 - 2 * a;
+            float x = TowerCentreX + 12f * direction;
+            float y = worldPositionSideWaveY + random.Range(-1.1f, 1.1f);
+            enemy.Position = new Vec3(x, y, z);
+            if (baseEnemy != null)
+            {
+                baseEnemy.sideWaveDirection = direction;
+                baseEnemy.isSideWave = true;
+            }
+        }
+        else
+        {
+            float offset = random.Range(2f, 3f);
+            float x = random.Value > 0.5f ? TowerCentreX + offset : TowerCentreX - offset;
+            float y = GameManager.highestBlockY + 9f + 3f * random.Value;
+            enemy.Position = new Vec3(x, y, z);
+        }
+    }
+
+    /// <summary>Clones the template of the kind and gives it its parent, depth and evolution; null for an unknown kind.</summary>
+    public static SceneObject? InstantiateEnemy(int index)
+    {
+        if (index < 0 || index >= KindCount)
+        {
+            World.Current.Log.Error($"EnemyManager: there is no enemy kind {index}; nothing is spawned.");
+            return null;
+        }
+        Template? template = enemyPrefabs[index];
+        if (template == null)
+        {
+            World.Current.Log.Error($"EnemyManager: the template of {(EnemyIndexes)index} is not loaded; nothing is spawned.");
+            return null;
+        }
+        return InstantiateEnemy(template);
+    }
+
+    /// <summary>The same for any enemy template; enemies that release others on death use it.</summary>
+    public static SceneObject InstantiateEnemy(Template template)
+    {
+        World world = World.Current;
+        SceneObject? parent = SceneObject.Exists(enemyParent) ? enemyParent : null;
+        SceneObject enemy = world.Instantiate(template, parent);
+        SetDefaultEnemyValues(enemy);
+        return enemy;
+    }
+
+    /// <summary>Parent, a small stable depth offset, and the evolution level of the current wave.</summary>
+    public static void SetDefaultEnemyValues(SceneObject enemy)
+    {
+        World world = World.Current;
+        if (SceneObject.Exists(enemyParent)) enemy.SetParent(enemyParent);
+        Vec3 local = enemy.LocalPosition;
+        enemy.LocalPosition = new Vec3(local.X, local.Y, 0.005f * world.Random.Value);
+        BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
+        if (baseEnemy == null)
+        {
+            world.Log.Warning($"EnemyManager: '{enemy.Name}' has no BaseEnemy; it gets no evolution.");
+            return;
+        }
+        baseEnemy.SetEvolution(EvolutionAtWave(currentWave));
+    }
+
+    /// <summary>Level 0 for the first six waves, one more every six waves, at most 9.</summary>
+    public static int EvolutionAtWave(int wave) => Math.Clamp(wave / 6, 0, EvolutionLevels - 1);
+
+    // ----- rewards and side waves ------------------------------------------------------------------------------
+
+    /// <summary>Pays the kill reward of an enemy that died; the bank adds its share through its own handler.</summary>
+    public void AddCoinsOnEnemyDeath(SceneObject enemy)
+    {
+        if (_enemiesLayer < 0 || enemy.Layer != _enemiesLayer) return;
+        BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
+        if (baseEnemy == null || baseEnemy.killCoinReward == 0f) return;
+        GameManager.Coins += baseEnemy.killCoinReward;
+    }
+
+    /// <summary>Decides whether the next wave comes from the sides, and at which row.</summary>
+    public void SetSideWave()
+    {
+        isSideWave = false;
+        sideWaveSideArrows?.SetActive(false);
+        int height = ModuleManager.TowerHeight;
+        if (height < 5) return;
+        if (!(World.Random.Value < sideWaveChance))
+        {
+            sideWaveChance += 0.05f;
+            return;
+        }
+        if (height < 6) return;
+        sideWaveChance = MathF.Max(0f, sideWaveChance - 0.5f);
+        isSideWave = true;
+
+        // The highest possible row is three below the top floor.
+        int row = World.Random.Range(LowestSideWaveRow, height - 17);
+        if (row < LowestSideWaveRow) row = LowestSideWaveRow;
+        cellPositionSideWaveY = row;
+        TileMap? map = GridScript.tilemap1;
+        if (map != null) worldPositionSideWaveY = map.CellToWorld(new CellPos(0, row, 0)).Y;
+        else
+        {
+            World.Log.Warning("EnemyManager: no tile map to place the side wave's row; one cell is taken as one unit.");
+            worldPositionSideWaveY = row;
+        }
+
+        if (sideWaveSideArrows != null)
+        {
+            Vec3 p = sideWaveSideArrows.Position;
+            sideWaveSideArrows.Position = new Vec3(p.X, worldPositionSideWaveY, p.Z);
+            sideWaveSideArrows.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// The loading end of a continued match: the record holds the wave index plus one as saved at a wave end, so
+    /// the match replays the wave last survived before saving, after the usual countdown.
+    /// </summary>
+    public void ContinueSavedMatch(int savedCurrentWave, float savedSideWaveChance)
+    {
+        DisarmFirstWave();
+        currentWave = savedCurrentWave - 2;
+        sideWaveChance = savedSideWaveChance;
+        StartRoutine(StartNewWaveDelayedLoad(CountdownSeconds));
+    }
+
+    // ----- helpers ---------------------------------------------------------------------------------------------
+
+    // The first module bought starts the first wave; later placements do nothing here.
+    private void OnModulePlacedFirst(SceneObject moduleObject)
+    {
+        DisarmFirstWave();
+        StartRoutine(StartNewWaveDelayed(FirstWaveDelay));
+    }
+
+    private void DisarmFirstWave()
+    {
+        if (!_firstWaveArmed) return;
+        _firstWaveArmed = false;
+        ModuleManager.OnModulePlaced -= OnModulePlacedFirst;
+    }
+
+    /// <summary>The vertical pointers ride the canvas's right edge, 25 canvas units in.</summary>
+    private void PlaceVerticalArrows()
+    {
+        if (verticalWaveArrows == null) return;
+        UIRect? canvasRect = World.Find(CanvasName)?.GetComponent<UIRect>();
+        if (canvasRect == null)
+        {
+            World.Log.Warning($"EnemyManager: no \"{CanvasName}\" with a rectangle; the wave pointers stay where the scene put them.");
+            return;
+        }
+        Vec3 p = verticalWaveArrows.LocalPosition;
+        verticalWaveArrows.LocalPosition = new Vec3(canvasRect.LocalBounds.MaxX - 25f, p.Y, p.Z);
+    }
+
+    private SceneObject? FindOrWarn(string name)
+    {
+        SceneObject? o = World.Find(name);
+        if (o == null) World.Log.Warning($"EnemyManager: the scene has no \"{name}\".");
+        return o;
+    }
+
+    private static void SetShown(SceneObject o, bool shown)
+    {
+        if (o.ActiveSelf != shown) o.SetActive(shown);
+    }
+
+    private static void SetWaveText(string text)
+    {
+        UIText? waveText = GameCanvas.waveText;
+        if (waveText != null) waveText.Text = text;
+    }
+
+    private static void PlayCommon(string name)
+    {
+        if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(clip);
+        else World.Current.Log.Warning($"EnemyManager: the common sound '{name}' is not loaded.");
+    }
+
+    private static void AddTotal(Statistics.StatisticKey key)
+    {
+        if (Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) s.AddTotal(1, 0);
+    }
+
+    private static void AddMatch(Statistics.StatisticKey key)
+    {
+        if (Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) s.AddMatch(1, 0);
+    }
+
+    private static void ResetStatics()
+    {
+        currentWave = -1;
+        isSideWave = false;
+        sideWaveChance = 0f;
+        enemyPrefabs = new Template?[KindCount];
+        enemyParent = null;
+        OnWaveEnd = null;
+        Save = null;
+    }
+}
