@@ -6,6 +6,7 @@ public static class Program
     // Each benchmark is one class with a static Run(string[] args) returning the exit code.
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Benchmarks = new()
     {
+        ["autoplay"] = ("a headless match with a scripted player: --seed N --waves N", AutoplayBench.Run),
         ["triggers"] = ("trigger step: 2,000 moving + 300 still areas vs a Box2D port", TriggerBench.Run),
         ["render"] = ("draws 2,000 sprites and 50 texts in the real window", RenderBench.Run),
     };

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Stackfort.Game;
+using Stackfort.Platform;
+
+namespace Stackfort.Bench;
+
+/// <summary>
+/// A headless match with a fixed seed and a scripted player who taps through the real pointer path: it opens the
+/// build panel, picks the cannon, places cannons on free floor cells, buys floors when it can and scrolls the
+/// camera to what it wants to tap. Prints how far it got and what a frame costs.
+/// </summary>
+public static class AutoplayBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int seed = 1, waves = 15, maxMinutes = 60;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            bool ok = args[i] switch
+            {
+                "--seed" => int.TryParse(args[i + 1], out seed),
+                "--waves" => int.TryParse(args[i + 1], out waves),
+                "--minutes" => int.TryParse(args[i + 1], out maxMinutes),
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine("usage: autoplay [--seed N] [--waves N] [--minutes N of game time at most]");
+                return 2;
+            }
+        }
+
+        string data = Path.Combine(Path.GetTempPath(), "stackfort-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var input = new ScriptedInput();
+        StaticState.ResetAll();
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = seed, Input = input, EchoLog = false });
+        GameContent.Register(world);
+        world.Scenes.LoadNow(GameContent.GameScene);
+        var player = new ScriptedPlayer(world, input, seed);
+
+        long frames = 0, exceptions = 0;
+        world.Log.LineWritten += e =>
+        {
+            if (e.Type == LogType.Exception)
+            {
+                exceptions++;
+                Console.Error.WriteLine(Log.Format(e));
+            }
+        };
+        long limit = (long)(maxMinutes * 60 / Dt);
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int lastWave = -1;
+        while (frames < limit && world.Scenes.Current == GameContent.GameScene && EnemyManager.currentWave < waves)
+        {
+            long before = player.ExtraFrames;
+            player.Act();
+            world.Step(Dt);
+            frames += 1 + player.ExtraFrames - before;
+            if (EnemyManager.currentWave != lastWave)
+            {
+                lastWave = EnemyManager.currentWave;
+                Console.WriteLine($"  wave {lastWave + 1,3} starts at {frames * Dt,7:0.0} s: credits {GameManager.Coins,8:0.#}, tower health {GameManager.TowerHealth,5:0.#}, floors {ModuleManager.TowerHeight,3}, modules {ModuleManager.GetTotalModuleCount(),3}");
+            }
+        }
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+
+        bool over = world.Scenes.Current != GameContent.GameScene;
+        Console.WriteLine($"autoplay: seed {seed}, {(over ? "game over" : "still standing")} in wave {EnemyManager.currentWave + 1}");
+        Console.WriteLine($"  credits {GameManager.Coins:0.##}, tower health {GameManager.TowerHealth:0.##}, floors {ModuleManager.TowerHeight}, modules placed {player.Placed}, floors bought {player.FloorsBought}");
+        Console.WriteLine($"  frames simulated {frames} ({frames * Dt / 60:0.0} min of game time), exceptions {exceptions}");
+        Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds / Math.Max(1, frames) * 1000:0.0} us per frame, {allocated / (double)Math.Max(1, frames):0} bytes allocated per frame (bullets, enemies and sounds are made as they come)");
+        world.Shutdown();
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+        return exceptions == 0 && EnemyManager.currentWave + 1 >= Math.Min(waves, 15) ? 0 : 1;
+    }
+
+    /// <summary>Decides every few frames, then taps: down in one frame, up in the next, like a quick finger.</summary>
+    private sealed class ScriptedPlayer(World world, ScriptedInput input, int seed)
+    {
+        private readonly Random _random = new(seed);
+        private int _cooldown;
+        private readonly Queue<Vec2> _taps = new();
+        private bool _releaseNext;
+
+        public int Placed { get; private set; }
+        public int FloorsBought { get; private set; }
+
+        /// <summary>Frames the player stepped itself while dragging.</summary>
+        public long ExtraFrames { get; private set; }
+
+        public void Act()
+        {
+            if (_releaseNext)
+            {
+                input.Release();
+                _releaseNext = false;
+                return;
+            }
+            if (_taps.Count > 0)
+            {
+                input.Press(_taps.Dequeue());
+                _releaseNext = true;
+                return;
+            }
+            if (--_cooldown > 0) return;
+            _cooldown = 20 + _random.Next(20);
+            Decide();
+        }
+
+        private void Decide()
+        {
+            Camera? cam = world.MainCamera;
+            if (cam == null) return;
+            int cannon = (int)ModuleManager.ModuleTypes.cannon;
+            float coins = GameManager.Coins;
+            if (_pendingPick)
+            {
+                _pendingPick = false;
+                TapObject(ModuleManager.buyButtonNames[cannon], cam);
+                return;
+            }
+            CellPos? free = FreeCell();
+            if (free.HasValue && coins >= ModuleManager.GetModulePrice(cannon))
+            {
+                if (ModuleManager.selectedModuleIndex != cannon)
+                {
+                    TapObject(ModuleManager.OpenModulesButtonName, cam);
+                    _cooldown = 25; // let the panel slide out before the next tap
+                    _pendingPick = true;
+                    return;
+                }
+                if (TapCell(free.Value, cam)) Placed++;
+                return;
+            }
+            if (ModuleManager.FloorPlusLeft > 0 && coins >= GridScript.NewFloorPrice)
+            {
+                if (TapCell(GridScript.plusCellPosition, cam)) FloorsBought++;
+            }
+        }
+
+        private bool _pendingPick;
+
+        private static CellPos? FreeCell()
+        {
+            int top = (int)MathF.Round(GameManager.highestBlockY);
+            for (int y = -14; y <= top; y++)
+                for (int x = 3; x <= 5; x++)
+                {
+                    var c = new CellPos(x, y);
+                    if (!ModuleManager.modulesByPosition.ContainsKey(c)) return c;
+                }
+            return null;
+        }
+
+        private void TapObject(string name, Camera cam)
+        {
+            SceneObject? o = world.Find(name);
+            if (o == null) return;
+            Vec3 s = cam.WorldToScreenPoint(o.Position);
+            _taps.Enqueue(new Vec2(s.X, s.Y));
+        }
+
+        /// <summary>Taps a cell's centre, first scrolling the camera with a drag on empty sky when it is out of view.</summary>
+        private bool TapCell(CellPos cell, Camera cam)
+        {
+            var centre = new Vec3(cell.X + 0.5f, cell.Y + 0.5f, 0);
+            Vec3 s = cam.WorldToScreenPoint(centre);
+            float margin = 120;
+            if (s.Y < margin || s.Y > world.Screen.Height - margin)
+            {
+                // Dragging down by 40 pixels lifts the camera one unit; drag on the left edge, clear of the tower.
+                float units = (s.Y - world.Screen.Height / 2f) / (world.Screen.Height / (2 * cam.OrthographicSize));
+                Drag(units * 40f);
+                return false;
+            }
+            _taps.Enqueue(new Vec2(s.X, s.Y));
+            return true;
+        }
+
+        private void Drag(float pixelsDown)
+        {
+            // A hold on empty space moves the camera by the pointer's offset each frame; do it in one big step.
+            var from = new Vec2(30, world.Screen.Height / 2f);
+            input.Press(from);
+            world.Step(Dt);
+            input.MoveTo(from - new Vec2(0, pixelsDown));
+            world.Step(Dt);
+            input.Release();
+            world.Step(Dt);
+            ExtraFrames += 3;
+        }
+    }
+}
