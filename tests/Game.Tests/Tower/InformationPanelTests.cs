@@ -1,0 +1,101 @@
+using static Stackfort.Game.Tests.Tower.BuildPanelPlay;
+
+namespace Stackfort.Game.Tests.Tower;
+
+/// <summary>The information panel's two owners, its slide and its text tabs.</summary>
+public sealed class InformationPanelTests
+{
+    private static SceneObject Panel(GameHarness h) => h.Find(InfoPanelObjects.PanelName);
+
+    private static string TabText(GameHarness h, string tab, string text) =>
+        Panel(h).Find($"Tabs/{tab}/{text}")!.GetComponent<UIText>()!.Text;
+
+    [Fact]
+    public void AnOwnerCannotHideOrRewriteWhatTheOtherShows()
+    {
+        using GameHarness h = StartGame();
+        InformationPanel.SetTab("modules", "Cannon", "Fires", false);
+        InformationPanel.Show(true, "modules");
+        h.StepSeconds(SlideSeconds);
+        float shownY = Panel(h).LocalPosition.Y;
+
+        InformationPanel.Show(false, "upgrade");
+        InformationPanel.SetTab("upgrade", "Range", "Further", true);
+        h.StepSeconds(SlideSeconds);
+
+        Assert.True(InformationPanel.isInformationPanelShown);
+        Assert.Equal(shownY, Panel(h).LocalPosition.Y, 3);
+        Assert.Equal("Cannon", TabText(h, "PlainText", "Title"));
+        Assert.Equal("", TabText(h, "WarningText", "Title"));
+        Assert.True(Panel(h).Find("Tabs/PlainText")!.ActiveSelf);
+
+        // Once the build panel lets go, the other owner fills and shows it.
+        InformationPanel.Show(false, "modules");
+        InformationPanel.SetTab("upgrade", "Remove", "Sure?", true);
+        InformationPanel.Show(true, "upgrade");
+        h.StepSeconds(SlideSeconds);
+
+        Assert.Equal("upgrade", InformationPanel.currentTag);
+        Assert.Equal("Remove", TabText(h, "WarningText", "Title"));
+        Assert.Equal("Sure?", TabText(h, "WarningText", "Content"));
+        Assert.True(Panel(h).Find("Tabs/WarningText")!.ActiveSelf);
+        Assert.False(Panel(h).Find("Tabs/PlainText")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowingTwiceMovesThePanelOnceAndTheHudStepsAside()
+    {
+        using GameHarness h = StartGame();
+        float restY = Panel(h).LocalPosition.Y;
+        float hudY = GameCanvas.hudPanel!.LocalPosition.Y;
+
+        InformationPanel.Show(true, "modules");
+        InformationPanel.Show(true, "upgrade");
+        h.StepSeconds(SlideSeconds);
+
+        Assert.Equal(restY - InformationPanel.SlideDistance, Panel(h).LocalPosition.Y, 2);
+        Assert.Equal("modules", InformationPanel.currentTag);
+        Assert.False(GameCanvas.isHudPanelPushedVertical);
+        Assert.NotEqual(hudY, GameCanvas.hudPanel.LocalPosition.Y);
+
+        InformationPanel.Show(false, "modules");
+        h.StepSeconds(SlideSeconds);
+
+        Assert.Equal(restY, Panel(h).LocalPosition.Y, 2);
+        Assert.Equal(hudY, GameCanvas.hudPanel.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void AnUpgradeShowsItsNameAndNextStepOrThatItIsMaxed()
+    {
+        using GameHarness h = StartGame();
+        Select(h, ModuleManager.ModuleTypes.cannon);
+        h.TapCell(4, -14);
+        h.Step();
+        BaseModule.Upgrade health = ModuleAt(4, -14)!.GetComponent<BaseModule>()!.FindUpgrade(Destructible.HealthTrackName)!;
+        InformationPanel.Show(false, "modules");
+
+        InformationPanel.SetTab("upgrade", health);
+        Assert.Equal("Health", TabText(h, "PlainText", "Title"));
+        Assert.Equal(health.description, TabText(h, "PlainText", "Content"));
+        Assert.StartsWith("Next upgrade: ", TabText(h, "PlainText", "Content"));
+
+        health.Level = health.maxLevel;
+        InformationPanel.SetTab("upgrade", health);
+        Assert.Equal("Max upgrade level reached", TabText(h, "PlainText", "Content"));
+    }
+
+    [Fact]
+    public void OnlyANamedTabBecomesActive()
+    {
+        using GameHarness h = StartGame();
+
+        InformationPanel.SetTabActive("WarningText");
+        Assert.Same(Panel(h).Find("Tabs/WarningText"), InformationPanel.activeTab);
+
+        InformationPanel.SetTabActive("NoSuchTab");
+        Assert.Null(InformationPanel.activeTab);
+        Assert.False(Panel(h).Find("Tabs/WarningText")!.ActiveSelf);
+        Assert.False(Panel(h).Find("Tabs/PlainText")!.ActiveSelf);
+    }
+}
