@@ -149,7 +149,7 @@ public static class GameSceneBuilder
             LocalScale = new Vec3(1f / CanvasScale, 1f / CanvasScale, 1f),
         };
         UIRect hudRect = hud.AddComponent<UIRect>();
-        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, 1.3f);
+        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, 1.95f);
         hudRect.Pivot = new Vec2(0.5f, 1f);
         UIImage panel = hud.AddComponent<UIImage>();
         panel.Sprite = LoadSprite(world, PanelSpritePath);
@@ -161,9 +161,11 @@ public static class GameSceneBuilder
         Icon(world, hud, "CoinIcon", CoinSpritePath, new Vec3(left + 0.55f, rowY, 0));
         HudText(hud, GameCanvas.CoinTextName, new Vec3(left + 1.05f, rowY, 0), 44f, TextAlignment.Left, new Rgba(1f, 0.86f, 0.35f, 1f));
         HudText(hud, GameCanvas.NewCoinsTextName, new Vec3(left + 2.6f, rowY, 0), 40f, TextAlignment.Left, Rgba.White);
-        Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(0.9f, rowY, 0));
-        HudText(hud, GameCanvas.HealthTextName, new Vec3(1.4f, rowY, 0), 44f, TextAlignment.Left, new Rgba(1f, 0.55f, 0.55f, 1f));
-        HudText(hud, GameCanvas.WaveTextName, new Vec3(-left - 0.3f, rowY, 0), 40f, TextAlignment.Right, Rgba.White);
+        // Coins on the left and tower health on the right of the first row; the wave line ("PREPARE", counts,
+        // countdowns) gets the whole second row, so a long one never runs into the numbers.
+        Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
+        HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
+        HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
         // The pause button (slid by the HUD's vertical push) and the side panels join this canvas later.
 
         canvas.AddComponent<GameCanvas>();
