@@ -26,7 +26,7 @@ public sealed class World
         Tweens = new Tweens(this);
         Layers = new Layers();
         Triggers = new TriggerSystem(this);
-        Resources = new Resources(options.Assets ?? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()));
+        Resources = new Resources(options.Assets ?? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()), Log);
         Scenes = new SceneManager(this);
         Prefs = new PreferenceStore(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log);
         Audio = new AudioSystem(this) { Backend = options.Audio };

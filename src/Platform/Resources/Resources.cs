@@ -17,7 +17,13 @@ public sealed class Resources
     private readonly Dictionary<string, Material> _materials = new();
     private readonly Dictionary<string, Template> _templates = new();
 
-    public Resources(IAssetSource source) => Source = source;
+    public Resources(IAssetSource source, Log? log = null)
+    {
+        Source = source;
+        _log = log;
+    }
+
+    private readonly Log? _log;
 
     public IAssetSource Source { get; }
 
@@ -76,4 +82,28 @@ public sealed class Resources
     public bool HasTemplate(string path) => _templates.ContainsKey(path);
 
     public Template Template(string path) => _templates.TryGetValue(path, out Template? t) ? t : throw new MissingResourceException(path, "object template");
+
+    // The forgiving loaders: a missing or broken asset is one clear log line naming the path and the caller, and
+    // the caller goes on without it (a sprite-less renderer, a silent sound).
+
+    public Sprite? TrySprite(string path, string caller) => TryLoad(path, caller, "sprite", Sprite);
+
+    public AudioClip? TryClip(string path, string caller) => TryLoad(path, caller, "sound", Clip);
+
+    public Tile? TryTile(string path, string caller) => TryLoad(path, caller, "tile", Tile);
+
+    public Template? TryTemplate(string path, string caller) => TryLoad(path, caller, "object template", Template);
+
+    private T? TryLoad<T>(string path, string caller, string kind, Func<string, T> load) where T : class
+    {
+        try
+        {
+            return load(path);
+        }
+        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException or ArgumentException or System.Text.Json.JsonException)
+        {
+            _log?.Error($"{caller}: the {kind} '{path}' cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -87,6 +87,19 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void ForgivingLoadersLogOneLineNamingThePathAndTheCallerAndReturnNone()
+    {
+        var log = new Log { EchoToConsole = false };
+        var r = new Resources(new FolderAssetSource(_root), log);
+        Assert.NotNull(r.TrySprite("Sprites/UI/Cross", "Test"));
+        Assert.Null(r.TrySprite("Sprites/Nope", "Grid"));
+        Assert.Null(r.TryClip("Sounds/Nope", "Sampler"));
+        Assert.Null(r.TryTemplate("Prefabs/Nope", "Waves"));
+        Assert.Equal(3, log.History.Count(e => e.Type == LogType.Error));
+        Assert.Contains(log.History, e => e.Text.StartsWith("Grid: the sprite 'Sprites/Nope' cannot be loaded"));
+    }
+
+    [Fact]
     public void PathsCannotClimbOutOfTheAssetsFolder()
     {
         Resources r = Make();
