@@ -125,16 +125,5 @@ public static class BuildPanelObjects
         return button;
     }
 
-    private static Sprite? LoadSprite(World world, string path)
-    {
-        try
-        {
-            return world.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            world.Log.Error($"Build panel: the sprite '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, "Build panel");
 }

@@ -35,17 +35,5 @@ public static class FadeTemplate
         return root;
     }
 
-    private static Sprite? LoadSprite(World world, string path)
-    {
-        try
-        {
-            return world.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            // Without a sprite the image falls back to the interface's own white sprite, if there is one.
-            world.Log.Error($"FadeTemplate: the sprite '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, "FadeTemplate");
 }

@@ -200,16 +200,5 @@ public static class GameSceneBuilder
         o.SetParent(parent);
     }
 
-    private static Sprite? LoadSprite(World world, string path)
-    {
-        try
-        {
-            return world.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            world.Log.Error($"Game scene: the sprite '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, "Game scene");
 }

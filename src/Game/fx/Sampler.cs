@@ -53,14 +53,8 @@ public sealed class Sampler : Behaviour
         if (commonClips.Count > 0) return;
         foreach ((string name, string path) in CommonSounds)
         {
-            try
-            {
-                commonClips[name] = World.Resources.Clip(path);
-            }
-            catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-            {
-                World.Log.Error($"Sampler: the common sound '{name}' cannot be loaded from '{path}': {e.Message}");
-            }
+            AudioClip? clip = World.Resources.TryClip(path, $"Sampler, common sound '{name}'");
+            if (clip != null) commonClips[name] = clip;
         }
     }
 

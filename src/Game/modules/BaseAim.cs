@@ -90,15 +90,7 @@ public sealed class BaseAim : Behaviour
 
         BaseModule? module = GetComponent<BaseModule>();
         if (module == null) return; // a bare aim keeps its own speed
-        Sprite? icon = null;
-        try
-        {
-            icon = World.Resources.Sprite(RotationSpeedIconPath);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            World.Log.Error($"BaseAim on '{Owner.Name}': the rotation speed icon cannot be loaded: {e.Message}");
-        }
+        Sprite? icon = World.Resources.TrySprite(RotationSpeedIconPath, nameof(BaseAim));
         _rotationTrack = new BaseModule.Upgrade(module, icon, RotationSpeedTrackName);
         _rotationTrack.OnGetPrice += SetPrice;
         _rotationTrack.OnGetEfficency += SetEfficency;

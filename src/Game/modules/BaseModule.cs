@@ -81,17 +81,7 @@ public sealed class BaseModule : Behaviour
         spriteFlash = Owner.Find(SpritePath)?.GetComponent<Flash>();
         _visual = Owner.Find(VisualPath);
 
-        if (hitClip == null)
-        {
-            try
-            {
-                hitClip = World.Resources.Clip(HitClipPath);
-            }
-            catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-            {
-                World.Log.Error($"BaseModule: the hit sound cannot be loaded: {e.Message}");
-            }
-        }
+        hitClip ??= World.Resources.TryClip(HitClipPath, nameof(BaseModule));
     }
 
     protected override void OnEnable()

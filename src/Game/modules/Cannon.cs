@@ -98,17 +98,7 @@ public sealed class Cannon : Behaviour
         if (baseAim == null) World.Log.Warning($"Cannon on '{Owner.Name}': no BaseAim beside it; it cannot turn or fire.");
         _visual = Owner.Find(BaseModule.VisualPath);
 
-        if (fireClip == null)
-        {
-            try
-            {
-                fireClip = World.Resources.Clip(FireClipPath);
-            }
-            catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-            {
-                World.Log.Error($"Cannon: the shot sound cannot be loaded: {e.Message}");
-            }
-        }
+        fireClip ??= World.Resources.TryClip(FireClipPath, nameof(Cannon));
     }
 
     protected override void Start()
@@ -122,15 +112,7 @@ public sealed class Cannon : Behaviour
             firerate = FirerateAt(0, 1f);
             return;
         }
-        Sprite? icon = null;
-        try
-        {
-            icon = World.Resources.Sprite(FirerateIconPath);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            World.Log.Error($"Cannon on '{Owner.Name}': the firerate icon cannot be loaded: {e.Message}");
-        }
+        Sprite? icon = World.Resources.TrySprite(FirerateIconPath, nameof(Cannon));
         _firerateTrack = new BaseModule.Upgrade(module, icon, FirerateTrackName);
         _firerateTrack.OnGetPrice += SetPrice;
         _firerateTrack.OnGetEfficency += SetEfficency;

@@ -103,15 +103,7 @@ public sealed class Destructible : Behaviour
         BaseModule? module = GetComponent<BaseModule>();
         if (module == null) return;
 
-        Sprite? icon = null;
-        try
-        {
-            icon = World.Resources.Sprite(HealthIconPath);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            World.Log.Error($"Destructible on '{Owner.Name}': the health track's icon cannot be loaded: {e.Message}");
-        }
+        Sprite? icon = World.Resources.TrySprite(HealthIconPath, nameof(Destructible));
 
         _healthTrack = new BaseModule.Upgrade(module, icon, HealthTrackName);
         _healthTrack.OnGetPrice += SetPrice;
