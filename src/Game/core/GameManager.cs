@@ -266,7 +266,7 @@ public sealed class GameManager : Behaviour
         if (input.GetKeyDown(Key.O)) World.Time.TimeScale += 0.25f;
         if (input.GetKeyDown(Key.I)) World.Time.TimeScale -= 0.25f;
         if (input.GetKeyDown(Key.U)) ModuleManager.FloorPlusLeft += 10;
-        // "y" (force side waves) arrives with the wave director.
+        if (input.GetKeyDown(Key.Y)) EnemyManager.sideWaveChance = 1f;
         if (input.GetKeyDown(Key.T))
         {
             foreach (Statistics.Statistic s in Statistics.statistics)

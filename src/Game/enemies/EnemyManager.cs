@@ -245,8 +245,8 @@ public sealed class EnemyManager : Behaviour
         waveContent = GetWaveContentAtWave(currentWave);
         StartRoutine(WaveSequence());
         PlayCommon("waveStart");
-        if (currentWave == 4) AddMatch(Statistics.StatisticKey.fifthWaveReachCount);
-        if (currentWave == 24) AddMatch(Statistics.StatisticKey.twentyFifthWaveReachCount);
+        if (currentWave == 4) CountWaveReached(Statistics.StatisticKey.fifthWaveReachCount);
+        if (currentWave == 24) CountWaveReached(Statistics.StatisticKey.twentyFifthWaveReachCount);
         if (GameManager.TowerHealth < 5f) GPGSHandler.CompleteAchievement(GPGSIds.achievement_still_kickin);
         World.Prefs.Save();
     }
@@ -534,9 +534,15 @@ public sealed class EnemyManager : Behaviour
         if (Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) s.AddTotal(1, 0);
     }
 
-    private static void AddMatch(Statistics.StatisticKey key)
+    /// <summary>
+    /// Counts a reach of the fifth or twenty-fifth wave: in the match value, and in the lifetime total first, so that
+    /// the achievements for reaching it ten or twenty-five times can be earned over many matches.
+    /// </summary>
+    private static void CountWaveReached(Statistics.StatisticKey key)
     {
-        if (Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) s.AddMatch(1, 0);
+        if (!Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) return;
+        s.SetTotal(s.GetTotal(0) + 1);
+        s.AddMatch(1, 0);
     }
 
     private static void ResetStatics()

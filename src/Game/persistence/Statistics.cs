@@ -99,16 +99,19 @@ public sealed class Statistics : Behaviour
         else if (v >= 100) GPGSHandler.CompleteAchievement(GPGSIds.achievement_tactical_superiority_i);
     }
 
-    // The thresholds apply to the stored match values of the two wave counters, which the wave director raises
-    // and every match start clears (a continued match brings its saved value back).
+    // The two wave counters count reaches over the player's lifetime: a match value is cleared at every match
+    // start and reaches a wave once, so it could never get to 10. The wave director raises the total first, then
+    // the match value (whose write runs these checks).
+    private static int Reaches(Statistic s) => Math.Max(s.GetMatch(0), s.GetTotal(0));
+
     private static void FifthWaveReachCount_OnMatchSet(Statistic s)
     {
-        if (s.GetMatch(0) >= 10) GPGSHandler.CompleteAchievement(GPGSIds.achievement_hooked);
+        if (Reaches(s) >= 10) GPGSHandler.CompleteAchievement(GPGSIds.achievement_hooked);
     }
 
     private static void TwentyFifthWaveReachCount_OnMatchSet(Statistic s)
     {
-        if (s.GetMatch(0) >= 25) GPGSHandler.CompleteAchievement(GPGSIds.achievement_true_player);
+        if (Reaches(s) >= 25) GPGSHandler.CompleteAchievement(GPGSIds.achievement_true_player);
     }
 
     // The leaderboards get the best match ever, once per match end.

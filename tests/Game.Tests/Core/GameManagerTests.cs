@@ -172,6 +172,21 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void TheSideWaveKeyForcesSideWavesOnlyInDevMode()
+    {
+        foreach (bool dev in new[] { true, false })
+        {
+            using GameHarness h = StartGame(dev);
+            float before = EnemyManager.sideWaveChance;
+            h.Input.KeyDown(Key.Y);
+            h.Step();
+            h.Input.KeyUp(Key.Y);
+            h.Step();
+            Assert.Equal(dev ? 1f : before, EnemyManager.sideWaveChance);
+        }
+    }
+
+    [Fact]
     public void TheStatisticsKeyLogsEveryNameAndMatchValue()
     {
         using GameHarness h = StartGame(dev: true);

@@ -263,6 +263,20 @@ public sealed class StatisticsTests : IDisposable
         Assert.Empty(service.Scores);
     }
 
+    [Theory]
+    [InlineData(StatisticKey.fifthWaveReachCount, 9, GPGSIds.achievement_hooked)]
+    [InlineData(StatisticKey.fifthWaveReachCount, 8, null)]
+    [InlineData(StatisticKey.twentyFifthWaveReachCount, 24, GPGSIds.achievement_true_player)]
+    public void WaveReachAchievementsCountOverTheLifetime(StatisticKey key, int earlierReaches, string? achievement)
+    {
+        S(key).SetTotal(earlierReaches);
+        RecordingGamesService service = RecordingGamesService.Install(_h);
+        S(key).SetTotal(earlierReaches + 1); // the wave director counts a reach in the total, then in the match value
+        S(key).AddMatch(1, 0);
+        Assert.Equal(1, S(key).GetMatch(-1));
+        Assert.Equal(achievement == null ? [] : new[] { achievement }, service.Achievements);
+    }
+
     [Fact]
     public void TheFlushAtAMatchStartReportsNothing()
     {
