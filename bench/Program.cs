@@ -7,6 +7,7 @@ public static class Program
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Benchmarks = new()
     {
         ["autoplay"] = ("a headless match with a scripted player: --seed N --waves N", AutoplayBench.Run),
+        ["frame"] = ("the idle Game scene's frame loop: time and bytes per frame", FrameBench.Run),
         ["triggers"] = ("trigger step: 2,000 moving + 300 still areas vs a Box2D port", TriggerBench.Run),
         ["render"] = ("draws 2,000 sprites and 50 texts in the real window", RenderBench.Run),
     };
