@@ -13,6 +13,9 @@ public static class GameContent
 
     public const string GameScene = "Game";
 
+    /// <summary>The main menu, where the game starts.</summary>
+    public const string MenuScene = MenuSceneBuilder.Name;
+
     /// <summary>Paints a sprite white, keeping its alpha: the hit flash.</summary>
     public const string FlashWhiteMaterial = "Materials/FlashWhite";
 
@@ -25,6 +28,9 @@ public static class GameContent
         ProjectileTemplates.Register(world);
         world.Scenes.Register(GameScene, GameSceneBuilder.Build);
         FadeTemplate.Register(world);
+        ScoreRowTemplate.Register(world);
+        StatisticLineTemplate.Register(world);
         world.Scenes.Register(ScoreScene.Name, ScoreScene.Build);
+        world.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
     }
 }

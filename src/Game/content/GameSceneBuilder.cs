@@ -35,11 +35,16 @@ public static class GameSceneBuilder
         SceneObject camera = BuildCamera(world);
         world.Spawn(camera);
         world.Spawn(new SceneObject("Misc"));
+        var events = new SceneObject("EventMethods");
+        events.AddComponent<EventMethods>();
+        world.Spawn(events);
         world.Spawn(BuildGround(world));
         world.Spawn(BuildGrid());
         world.Spawn(BuildPriceLabel());
 
-        // Statistics first: the registry must listen before the match state announces the match.
+        // The saved game first: it settles whether this is a continued match before anyone reads the pending flag.
+        // Then the statistics: the registry must listen before the match state announces the match.
+        world.Spawn(Manager<SaveManager>("SaveManager"));
         world.Spawn(Manager<Statistics>("Statistics"));
         world.Spawn(Manager<GameManager>("GameManager"));
         world.Spawn(Manager<InputManager>("InputManager"));

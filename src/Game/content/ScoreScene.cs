@@ -3,21 +3,24 @@ using Stackfort.Platform;
 namespace Stackfort.Game;
 
 /// <summary>
-/// Builds the "Score" scene, where every match ends: its own camera with a canvas, the scene's EventMethods and
-/// sampler, the title, and the button that starts a new match. The match's results are listed here later, between
-/// the title and the button.
+/// Builds the "Score" scene, where every match ends: its own camera with a canvas, the scene's EventMethods,
+/// sampler and statistics registry, the title, the list of the match's results that the score canvas fills, and
+/// the buttons back to the menu and to a new match.
 /// </summary>
 public static class ScoreScene
 {
     public const string Name = "Score";
 
     public const string Title = "GAME OVER";
+    public const string MenuLabel = "MENU";
     public const string NewGameLabel = "NEW GAME";
 
     public const string TitleName = "Title";
+    public const string LogParentName = "LogParent";
+    public const string MenuButtonName = "MenuButton";
     public const string NewGameButtonName = "NewGameButton";
 
-    public const string ButtonSpritePath = "Sprites/UI/White";
+    public const string ButtonSpritePath = "Sprites/UI/WideButton";
 
     /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
     public const float CanvasHeight = 1080f;
@@ -26,11 +29,15 @@ public static class ScoreScene
 
     public const float CameraHalfHeight = 9f;
 
-    public static readonly Vec2 NewGameButtonSize = new(420f, 110f);
+    /// <summary>The list's top edge as built; the score canvas lowers it by 100 once the rows are in.</summary>
+    public static readonly Vec3 LogParentPosition = new(0f, 495f, 0f);
+
+    public static readonly Vec2 NewGameButtonSize = new(260f, 80f);
+    private const float ButtonsY = -465f;
+    private const float ButtonsX = 140f;
 
     private static readonly Rgba Background = new(0.07f, 0.08f, 0.16f, 1f);
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
-    private static readonly Rgba ButtonColor = new(0.3f, 0.36f, 0.62f, 1f);
 
     public static void Build(World world)
     {
@@ -48,6 +55,11 @@ public static class ScoreScene
         sampler.AddComponent<Sampler>();
         world.Spawn(sampler);
 
+        // The list reads the registry; it is built once per process, usually long before this scene.
+        var statistics = new SceneObject("Statistics");
+        statistics.AddComponent<Statistics>();
+        world.Spawn(statistics);
+
         BuildCanvas(world, cam, events).SetParent(camera);
     }
 
@@ -61,23 +73,41 @@ public static class ScoreScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UIRect>().Size = new Vec2(CanvasHeight * cam.Aspect, CanvasHeight);
 
-        SceneObject title = Text(TitleName, Title, 72f, TitleColor);
-        title.LocalPosition = new Vec3(0, 360f, 0);
+        SceneObject title = Text(TitleName, Title, 64f, TitleColor);
+        title.LocalPosition = new Vec3(0, 465f, 0);
         title.SetParent(canvas);
 
-        var button = new SceneObject(NewGameButtonName) { LocalPosition = new Vec3(0, -330f, 0) };
+        // Rows stack from the top edge down in child order; the height follows them as they unveil.
+        var logParent = new SceneObject(LogParentName) { LocalPosition = LogParentPosition };
+        UIRect listRect = logParent.AddComponent<UIRect>();
+        listRect.Size = new Vec2(ScoreRowTemplate.Width, 0f);
+        listRect.Pivot = new Vec2(0.5f, 1f);
+        VerticalLayout layout = logParent.AddComponent<VerticalLayout>();
+        layout.FitContentHeight = true;
+        layout.ChildAlignment = TextAlignment.Centre;
+        logParent.SetParent(canvas);
+
+        Button(world, MenuButtonName, MenuLabel, new Vec3(-ButtonsX, ButtonsY, 0), events.LoadMenu).SetParent(canvas);
+        Button(world, NewGameButtonName, NewGameLabel, new Vec3(ButtonsX, ButtonsY, 0), events.StartNewMatch).SetParent(canvas);
+
+        ScoreCanvas score = canvas.AddComponent<ScoreCanvas>();
+        score.logParent = logParent;
+        return canvas;
+    }
+
+    private static SceneObject Button(World world, string name, string label, Vec3 position, Action onClick)
+    {
+        var button = new SceneObject(name) { LocalPosition = position };
         button.AddComponent<UIRect>().Size = NewGameButtonSize;
         UIImage image = button.AddComponent<UIImage>();
-        image.Sprite = LoadSprite(world, ButtonSpritePath);
-        image.Color = ButtonColor;
+        image.Sprite = world.Resources.TrySprite(ButtonSpritePath, "Score scene");
         UIButton ui = button.AddComponent<UIButton>();
-        ui.OnClick.AddListener(() => events.ChangeScene(GameContent.GameScene));
+        ui.OnClick.AddListener(onClick);
         button.AddComponent<DefaultButton>();
-        SceneObject label = Text("Text", NewGameLabel, 44f, Rgba.White);
-        label.GetComponent<UIText>()!.SortingOrder = 1; // over the button's own image
-        label.SetParent(button);
-        button.SetParent(canvas);
-        return canvas;
+        SceneObject text = Text("Text", label, 34f, Rgba.White);
+        text.GetComponent<UIText>()!.SortingOrder = 1; // over the button's own image
+        text.SetParent(button);
+        return button;
     }
 
     private static SceneObject Text(string name, string content, float fontSize, Rgba color)
@@ -92,18 +122,5 @@ public static class ScoreScene
         text.Color = color;
         text.RichText = false;
         return o;
-    }
-
-    private static Sprite? LoadSprite(World world, string path)
-    {
-        try
-        {
-            return world.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            world.Log.Error($"Score scene: the sprite '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
     }
 }

@@ -81,6 +81,46 @@ public sealed class EventMethods : Behaviour
         fadeIn.Then(1f, 0f, FadeOutSeconds, Ease.InSine, FadeStep, null, fade, FadeTweenKey);
     }
 
+    /// <summary>For interface buttons: back to the main menu.</summary>
+    public void LoadMenu() => ChangeScene_static(GameContent.MenuScene);
+
+    /// <summary>For interface buttons: a fresh match, whatever save is stored.</summary>
+    public void StartNewMatch() => StartMatch(false);
+
+    /// <summary>For interface buttons: the stored match is loaded once "Game" has started.</summary>
+    public void ContinueMatch() => StartMatch(true);
+
+    /// <summary>
+    /// Changes to "Game", fresh or loading the stored match. The choice is only written when the change is taken:
+    /// a second button pressed during the fade-in must not turn the first one's match into another.
+    /// </summary>
+    public static void StartMatch(bool loadSave)
+    {
+        if (changingScene) return;
+        SaveManager.shouldLoadSave = loadSave;
+        ChangeScene_static(GameContent.GameScene);
+    }
+
+    /// <summary>For interface buttons: opens a web address in the browser.</summary>
+    public void OpenURL(string url) => OpenURL_static(url);
+
+    /// <summary>Hands an http or https address to the system's browser; anything else is refused with a log line.</summary>
+    public static void OpenURL_static(string url) => World.Current.App.OpenUrl(url ?? "");
+
+    /// <summary>For interface buttons: the games service's leaderboard screen.</summary>
+    public void ShowLeaderboards() => GPGSHandler.ShowLeaderboards();
+
+    /// <summary>
+    /// Ends the application: the preference store goes to disk first, so nothing written since its last timed
+    /// save is lost, then the host is asked to close the window.
+    /// </summary>
+    public void QuitGame()
+    {
+        World world = World;
+        world.Prefs.Save();
+        world.App.Quit();
+    }
+
     /// <summary>The overlay of this world, made from the template the first time it is asked for.</summary>
     public static SceneObject? EnsureFadeObject(World world)
     {

@@ -206,8 +206,8 @@ public sealed class GameManager : Behaviour
         highestBlockY = LowestFloorY;
         _towerHealth = StartTowerHealth;
         executingGameOver = false;
-        // The saved game's pending flag gates this: a continued match starts through OnLoadEnd instead.
-        OnMatchStart?.Invoke();
+        // A continued match starts through OnLoadEnd instead, once it is loaded.
+        if (!SaveManager.shouldLoadSave) OnMatchStart?.Invoke();
         StartRoutine(CountMatchSeconds());
     }
 
@@ -220,6 +220,14 @@ public sealed class GameManager : Behaviour
         World.App.TargetFrameRate = 60;
         _this = this;
         OnCoinsChange += GameManager_OnCoinsChange;
+        SaveManager.OnLoadingProcess += OnLoad;
+        SaveManager.OnLoadingEnds += OnLoadEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveManager.OnLoadingProcess -= OnLoad;
+        SaveManager.OnLoadingEnds -= OnLoadEnd;
     }
 
     protected override void Update()
@@ -242,6 +250,18 @@ public sealed class GameManager : Behaviour
         int gain = (int)MathF.Round(after - before, MidpointRounding.ToEven);
         if (Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.coinsEarned, out Statistics.Statistic? s))
             s.AddTotal(gain, 0);
+    }
+
+    /// <summary>
+    /// The saved credits and tower health, written behind the properties: after the grid's rebuild, so its charges
+    /// do not last, and without events. The HUD reads the restored values itself.
+    /// </summary>
+    public void OnLoad()
+    {
+        _coins = SaveManager.save.Coins;
+        _towerHealth = SaveManager.save.TowerHealth;
+        GameCanvas.UpdateCoinText();
+        GameCanvas.UpdateHealthText();
     }
 
     /// <summary>The end of loading a saved match: the match starts now.</summary>

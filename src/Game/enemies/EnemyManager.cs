@@ -166,10 +166,13 @@ public sealed class EnemyManager : Behaviour
         WaveArrowV2?.SetActive(false);
         PlaceVerticalArrows();
 
-        // A continued match starts its waves from the saved game's loading end (ContinueSavedMatch) instead; the
-        // saved game's pending flag gates this subscription once the saved game exists.
-        ModuleManager.OnModulePlaced += OnModulePlacedFirst;
-        _firstWaveArmed = true;
+        // A continued match starts its waves from the saved game's loading end instead.
+        if (!SaveManager.shouldLoadSave)
+        {
+            ModuleManager.OnModulePlaced += OnModulePlacedFirst;
+            _firstWaveArmed = true;
+        }
+        SaveManager.OnLoadingEnds += OnLoadEnd;
     }
 
     protected override void Update()
@@ -192,6 +195,11 @@ public sealed class EnemyManager : Behaviour
     {
         Destructible.OnAnyDeath -= AddCoinsOnEnemyDeath;
         DisarmFirstWave();
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveManager.OnLoadingEnds -= OnLoadEnd;
     }
 
     // ----- waves -----------------------------------------------------------------------------------------------
@@ -462,6 +470,9 @@ public sealed class EnemyManager : Behaviour
             sideWaveSideArrows.SetActive(true);
         }
     }
+
+    /// <summary>The loading end of a continued match: the waves resume from the saved record.</summary>
+    public void OnLoadEnd() => ContinueSavedMatch(SaveManager.save.currentWave, SaveManager.save.sideWaveChance);
 
     /// <summary>
     /// The loading end of a continued match: the record holds the wave index plus one as saved at a wave end, so

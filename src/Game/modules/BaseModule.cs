@@ -43,7 +43,7 @@ public sealed class BaseModule : Behaviour
     public float zoneUpgrade = 1f;
 
     /// <summary>Saved track levels waiting to be re-applied on the first frame; set when a match is loaded.</summary>
-    public List<UpgradeData>? upgradeLoad;
+    public List<SaveManager.UpgradeData>? upgradeLoad;
 
     /// <summary>The module's tracks in creation order.</summary>
     public readonly List<Upgrade> availableUpgrades = new();
@@ -104,12 +104,12 @@ public sealed class BaseModule : Behaviour
     /// <summary>Re-applies saved levels once every track of the module exists, which the first frame guarantees.</summary>
     protected override void Update()
     {
-        List<UpgradeData>? load = upgradeLoad;
+        List<SaveManager.UpgradeData>? load = upgradeLoad;
         if (load == null) return;
         upgradeLoad = null;
         for (int i = 0; i < load.Count; i++)
         {
-            UpgradeData? record = load[i];
+            SaveManager.UpgradeData? record = load[i];
             if (record == null) continue;
             Upgrade? track = FindUpgrade(record.Name);
             if (track == null)

@@ -1,20 +1,508 @@
+using System.Globalization;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
 
 /// <summary>
-/// The saved match in the preference store. A flag in the store tells whether the stored match has ended: the
-/// main menu offers to continue only a match that is still open. Writing, reading and loading the match itself
-/// (the records, the loading events and the frame delay) join this class with the saved game.
+/// The saved match. At the end of every wave the whole match goes to the preference store; when the "Game" scene
+/// starts the stored match is read back, and when the player chose to continue, the loading runs in the third
+/// frame: the grid, the match state and the module manager rebuild the tower, then the match starts, the waves
+/// resume, the statistics get their match values back and the camera looks at the top of the tower. A flag in
+/// the store marks the match as ended, so the menu offers to continue only a match that is still open, and a
+/// stored match that cannot be read back whole is never offered nor loaded.
 /// </summary>
 public sealed class SaveManager : Behaviour
 {
+    public delegate void OnLoading();
+
+    public delegate void OnLoadingEnd();
+
+    public const string WaveKey = "save_p0";
+    public const string TowerHeightKey = "save_p1";
+    public const string SideWaveChanceKey = "save_p2";
+    public const string CoinsKey = "save_p3";
+    public const string TowerHealthKey = "save_p4";
+    public const string IsSideWaveKey = "save_p5";
+    public const string ModulesKey = "save_p6";
+    public const string FloorPlusLeftKey = "save_p7";
+    public const string StatisticMatchPrefix = "save_s";
+    public const string StatisticNewRecordPrefix = "save_rs";
+
     /// <summary>1 once the stored match has ended, 0 after every save of a running match.</summary>
     public const string IsClearKey = "save_isClear";
+
+    /// <summary>The version text of the game that wrote the save; another version's save is never loaded.</summary>
+    public const string VersionKey = "save_version";
+
+    /// <summary>Frames the scene runs before a saved match may load: by then every loading handler has subscribed.</summary>
+    public const int FramesBeforeLoading = 2;
+
+    /// <summary>Every upgrade track has three levels above 0.</summary>
+    public const int MaxUpgradeLevel = 3;
+
+    /// <summary>Far beyond any real match; a corrupt number must not rebuild floors or spawn waves for minutes.</summary>
+    public const int MaxSavedTowerHeight = 10000;
+
+    public const int MaxSavedWave = 100000;
+
+    private static readonly string[] IntKeys = [WaveKey, TowerHeightKey, IsSideWaveKey, FloorPlusLeftKey];
+    private static readonly string[] FloatKeys = [SideWaveChanceKey, CoinsKey, TowerHealthKey];
+
+    /// <summary>A saved match is to be loaded when the "Game" scene starts; the menu sets it, the loading clears it.</summary>
+    public static bool shouldLoadSave;
+
+    /// <summary>The record read from the store when the scene started, replaced by the one built at each save.</summary>
+    public static SaveData save = new();
+
+    /// <summary>Raised first while loading: the grid, then the match state, then the module manager rebuild the match.</summary>
+    public static event OnLoading? OnLoadingProcess;
+
+    /// <summary>Raised second while loading: the match starts and the waves resume.</summary>
+    public static event OnLoadingEnd? OnLoadingEnds;
+
+    /// <summary>Frames still to pass before loading may begin.</summary>
+    public int wait = FramesBeforeLoading;
+
+    // Whether this scene start is a continued match: decided once, so the match loads once at most.
+    private bool _loadPending;
+    private bool _saveSubscribed;
+
+    static SaveManager()
+    {
+        StaticState.Register(ResetStatics);
+    }
+
+    // ----- records ---------------------------------------------------------------------------------------------
+
+    /// <summary>The whole saved match.</summary>
+    public sealed class SaveData
+    {
+        /// <summary>The wave director's wave index plus one, as saved at a wave end.</summary>
+        public int currentWave;
+
+        public int TowerHeight;
+        public float sideWaveChance;
+        public float Coins;
+        public float TowerHealth;
+
+        /// <summary>Stored and read back; the loading does not use it.</summary>
+        public bool IsSideWave;
+
+        /// <summary>Filled when the record is read from the store.</summary>
+        public int FloorPlusLeft;
+
+        /// <summary>The placed modules; none when the store holds no list.</summary>
+        public ModuleDataListClass? Modules;
+
+        /// <summary>One entry per statistic, in registry order.</summary>
+        public List<StatisticObj> Statistics = new();
+    }
+
+    /// <summary>The module list, stored as this one object.</summary>
+    public sealed class ModuleDataListClass
+    {
+        public List<ModuleData> ModuleDataList = new();
+    }
+
+    public sealed class ModuleData
+    {
+        /// <summary>Module kind: cannon 0, flamer 1, repairer 2, bank 3.</summary>
+        public int type;
+
+        /// <summary>The module's tower cell.</summary>
+        public CellPos position;
+
+        public float Health = 100f;
+        public List<UpgradeData> Upgrades = new();
+    }
+
+    /// <summary>One saved upgrade level of a module: the track's name and its level.</summary>
+    public sealed class UpgradeData
+    {
+        public string Name = "";
+        public int Level;
+
+        public UpgradeData() { }
+
+        public UpgradeData(string name, int level)
+        {
+            Name = name;
+            Level = level;
+        }
+    }
+
+    public sealed class StatisticObj
+    {
+        public int Match;
+        public bool isNewRecord;
+    }
+
+    // ----- the ended flag and the menu's checks ------------------------------------------------------------
 
     /// <summary>Marks the stored match as ended (true) or open again (false).</summary>
     public static void SetClear(bool value) => World.Current.Prefs.SetInt(IsClearKey, value ? 1 : 0);
 
     /// <summary>True exactly when the flag holds 1; a store that never had it counts as not cleared.</summary>
     public static bool IsCleared() => World.Current.Prefs.GetInt(IsClearKey, 0) == 1;
+
+    /// <summary>An open save: not ended, and written by this version of the game.</summary>
+    public static bool HasOpenSave()
+    {
+        World world = World.Current;
+        return !IsCleared() && IsString(world.Prefs, VersionKey) && world.Prefs.GetString(VersionKey, "") == world.App.Version;
+    }
+
+    /// <summary>
+    /// Whether the stored match can be continued: it is open, and every value an open save holds is there, of its
+    /// type and in range, the module list included. Otherwise <paramref name="reason"/> says why.
+    /// </summary>
+    public static bool HasValidSave(out string reason)
+    {
+        World world = World.Current;
+        return CheckSave(world.Prefs, world.App.Version, out reason);
+    }
+
+    /// <summary>The check behind <see cref="HasValidSave"/>, against any store and version.</summary>
+    public static bool CheckSave(PreferenceStore prefs, string version, out string reason)
+    {
+        if (prefs.GetInt(IsClearKey, 0) == 1)
+        {
+            reason = "the saved match has ended";
+            return false;
+        }
+        if (!IsString(prefs, VersionKey))
+        {
+            reason = prefs.HasKey(VersionKey) ? $"\"{VersionKey}\" is not a text" : "there is no saved match";
+            return false;
+        }
+        string savedVersion = prefs.GetString(VersionKey, "");
+        if (savedVersion != version)
+        {
+            reason = $"the saved match was written by version \"{savedVersion}\", this is \"{version}\"";
+            return false;
+        }
+
+        foreach (string key in IntKeys)
+            if (!IsInt(prefs, key)) return Missing(prefs, key, "a whole number", out reason);
+        foreach (string key in FloatKeys)
+            if (!IsFloat(prefs, key)) return Missing(prefs, key, "a number", out reason);
+        if (!IsString(prefs, ModulesKey)) return Missing(prefs, ModulesKey, "a text", out reason);
+        for (int i = 0; i < Statistics.Count; i++)
+        {
+            if (!IsInt(prefs, StatisticMatchKey(i))) return Missing(prefs, StatisticMatchKey(i), "a whole number", out reason);
+            if (!IsInt(prefs, StatisticNewRecordKey(i))) return Missing(prefs, StatisticNewRecordKey(i), "a whole number", out reason);
+        }
+
+        SaveData record = ReadRecord(prefs, Statistics.Count, out string? listProblem);
+        if (listProblem != null)
+        {
+            reason = $"the module list in \"{ModulesKey}\" cannot be read: {listProblem}";
+            return false;
+        }
+        return CheckRecord(record, out reason);
+    }
+
+    // ----- life cycle ------------------------------------------------------------------------------------------
+
+    protected override void OnEnable()
+    {
+        wait = FramesBeforeLoading;
+        // Decided before the rest of the scene looks at the flag: a save that cannot be loaded whole makes this a
+        // fresh match, so nothing waits for a loading that never comes.
+        if (shouldLoadSave && !HasValidSave(out string reason))
+        {
+            World.Log.Warning($"SaveManager: the saved match cannot be continued ({reason}); a new match starts instead.");
+            shouldLoadSave = false;
+        }
+        _loadPending = shouldLoadSave;
+    }
+
+    protected override void Start()
+    {
+        if (!_saveSubscribed)
+        {
+            EnemyManager.Save += Save;
+            _saveSubscribed = true;
+        }
+        save = ReadRecord(World.Prefs, Statistics.statistics.Count, out _);
+    }
+
+    protected override void Update()
+    {
+        if (wait > 0)
+        {
+            wait--;
+            return;
+        }
+        if (!_loadPending) return;
+        _loadPending = false;
+        if (shouldLoadSave) Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_saveSubscribed) return;
+        EnemyManager.Save -= Save;
+        _saveSubscribed = false;
+    }
+
+    // ----- saving ----------------------------------------------------------------------------------------------
+
+    /// <summary>Writes the whole match to the store and the store to disk; the wave director calls it at every wave end.</summary>
+    public void Save()
+    {
+        PreferenceStore prefs = World.Prefs;
+        var record = new SaveData
+        {
+            currentWave = EnemyManager.currentWave + 1,
+            TowerHeight = ModuleManager.TowerHeight,
+            sideWaveChance = EnemyManager.sideWaveChance,
+            Coins = GameManager.Coins,
+            TowerHealth = GameManager.TowerHealth,
+            IsSideWave = EnemyManager.isSideWave,
+            Modules = new ModuleDataListClass(),
+        };
+        save = record;
+        record.Modules.ModuleDataList = GetModuleList();
+        record.Statistics = new List<StatisticObj>();
+
+        prefs.SetInt(WaveKey, record.currentWave);
+        prefs.SetInt(TowerHeightKey, record.TowerHeight);
+        prefs.SetFloat(SideWaveChanceKey, record.sideWaveChance);
+        prefs.SetFloat(CoinsKey, record.Coins);
+        prefs.SetFloat(TowerHealthKey, record.TowerHealth);
+        prefs.SetInt(IsSideWaveKey, record.IsSideWave ? 1 : 0);
+        prefs.SetString(ModulesKey, JsonRecords.ToJson(record.Modules));
+        // Straight from the module manager: the record's own counter is only filled when reading.
+        prefs.SetInt(FloorPlusLeftKey, ModuleManager.FloorPlusLeft);
+
+        List<Statistics.Statistic> statistics = Statistics.statistics;
+        for (int i = 0; i < statistics.Count; i++)
+        {
+            Statistics.Statistic s = statistics[i];
+            var entry = new StatisticObj { Match = s.GetMatch(0), isNewRecord = s.isNewRecord };
+            record.Statistics.Add(entry);
+            prefs.SetInt(StatisticMatchKey(i), entry.Match);
+            prefs.SetInt(StatisticNewRecordKey(i), entry.isNewRecord ? 1 : 0);
+        }
+
+        SetClear(false);
+        prefs.SetString(VersionKey, World.App.Version);
+        // A crash or a closed window after this wave end must not lose it.
+        prefs.Save();
+    }
+
+    /// <summary>One record per standing module, in the register's order, with its health and every track's level.</summary>
+    public static List<ModuleData> GetModuleList()
+    {
+        var list = new List<ModuleData>(ModuleManager.modulesByPosition.Count);
+        foreach (KeyValuePair<CellPos, SceneObject> entry in ModuleManager.modulesByPosition)
+        {
+            SceneObject module = entry.Value;
+            if (!SceneObject.Exists(module)) continue;
+            BaseModule? baseModule = module.GetComponent<BaseModule>();
+            if (baseModule == null) continue;
+            Destructible? health = module.GetComponent<Destructible>();
+            var data = new ModuleData
+            {
+                type = baseModule.moduleType,
+                position = baseModule.cellPosition,
+                Health = health != null ? health.Health : 100f,
+            };
+            List<BaseModule.Upgrade> tracks = baseModule.availableUpgrades;
+            for (int i = 0; i < tracks.Count; i++) data.Upgrades.Add(new UpgradeData(tracks[i].name, tracks[i].Level));
+            list.Add(data);
+        }
+        return list;
+    }
+
+    // ----- loading ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Continues the saved match: the tower is rebuilt, the match starts, the statistics get their saved match
+    /// values back and the camera looks at the top of the tower.
+    /// </summary>
+    public void Load()
+    {
+        try
+        {
+            Raise(OnLoadingProcess, "rebuilding the saved match");
+            Raise(OnLoadingEnds, "starting the saved match");
+
+            List<Statistics.Statistic> statistics = Statistics.statistics;
+            List<StatisticObj> saved = save.Statistics;
+            for (int i = 0; i < statistics.Count && i < saved.Count; i++)
+            {
+                statistics[i].SetMatch(saved[i].Match);
+                statistics[i].isNewRecord = saved[i].isNewRecord;
+            }
+
+            PlaceCamera();
+        }
+        finally
+        {
+            shouldLoadSave = false;
+        }
+    }
+
+    // One handler that fails must not keep the others from their part of the match.
+    private void Raise(OnLoading? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (OnLoading handler in handlers.GetInvocationList()) Guarded(handler.Invoke, what);
+    }
+
+    private void Raise(OnLoadingEnd? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (OnLoadingEnd handler in handlers.GetInvocationList()) Guarded(handler.Invoke, what);
+    }
+
+    private void Guarded(Action handler, string what)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e, $"SaveManager: {what}");
+        }
+    }
+
+    // Centred on the tower a little below its top floor, but never lower than the player could scroll.
+    private void PlaceCamera()
+    {
+        Camera? camera = World.MainCamera;
+        if (camera == null)
+        {
+            World.Log.Warning("SaveManager: no main camera to place on the loaded tower.");
+            return;
+        }
+        float y = ModuleManager.TowerHeight - 16f;
+        CameraDragScroll? scroll = camera.Owner.GetComponent<CameraDragScroll>();
+        if (scroll != null) y = MathF.Max(scroll.minY, y);
+        camera.Owner.Position = new Vec3(4.5f, y, -10f);
+    }
+
+    // ----- reading and checking ----------------------------------------------------------------------------------
+
+    public static string StatisticMatchKey(int index) => StatisticMatchPrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    public static string StatisticNewRecordKey(int index) => StatisticNewRecordPrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Builds the record from the store; missing values read as 0. A module list that cannot be parsed gives no
+    /// list, and <paramref name="listProblem"/> says why (null when the list was read or the text is empty).
+    /// </summary>
+    public static SaveData ReadRecord(PreferenceStore prefs, int statisticCount, out string? listProblem)
+    {
+        var record = new SaveData
+        {
+            currentWave = prefs.GetInt(WaveKey, 0),
+            TowerHeight = prefs.GetInt(TowerHeightKey, 0),
+            sideWaveChance = prefs.GetFloat(SideWaveChanceKey, 0f),
+            Coins = prefs.GetFloat(CoinsKey, 0f),
+            TowerHealth = prefs.GetFloat(TowerHealthKey, 0f),
+            IsSideWave = prefs.GetInt(IsSideWaveKey, 0) != 0,
+            FloorPlusLeft = prefs.GetInt(FloorPlusLeftKey, 0),
+        };
+
+        listProblem = null;
+        string json = prefs.GetString(ModulesKey, "");
+        if (json.Length == 0) listProblem = IsString(prefs, ModulesKey) ? "it is empty" : null;
+        else if (!JsonRecords.TryFromJson(json, out ModuleDataListClass? modules, out string error)) listProblem = error;
+        else if (modules == null) listProblem = "it holds no list";
+        else record.Modules = modules;
+
+        for (int i = 0; i < statisticCount; i++)
+        {
+            record.Statistics.Add(new StatisticObj
+            {
+                Match = prefs.GetInt(StatisticMatchKey(i), 0),
+                isNewRecord = prefs.GetInt(StatisticNewRecordKey(i), 0) != 0,
+            });
+        }
+        return record;
+    }
+
+    /// <summary>Whether every value of the record is one a wave end of a running match can have written.</summary>
+    public static bool CheckRecord(SaveData record, out string reason)
+    {
+        if (record.currentWave < 1 || record.currentWave > MaxSavedWave)
+            return Fail($"the wave ({record.currentWave}) is out of range", out reason);
+        if (record.TowerHeight < 1 || record.TowerHeight > MaxSavedTowerHeight)
+            return Fail($"the tower height ({record.TowerHeight}) is out of range", out reason);
+        if (!float.IsFinite(record.sideWaveChance) || record.sideWaveChance < 0f)
+            return Fail($"the side-wave chance ({Text(record.sideWaveChance)}) is out of range", out reason);
+        if (!float.IsFinite(record.Coins) || record.Coins < 0f)
+            return Fail($"the credits ({Text(record.Coins)}) are out of range", out reason);
+        if (!float.IsFinite(record.TowerHealth) || record.TowerHealth <= 0f || record.TowerHealth > GameManager.StartTowerHealth)
+            return Fail($"the tower health ({Text(record.TowerHealth)}) is out of range", out reason);
+        if (record.FloorPlusLeft < 0)
+            return Fail($"the floors left to buy ({record.FloorPlusLeft}) are out of range", out reason);
+        for (int i = 0; i < record.Statistics.Count; i++)
+        {
+            if (record.Statistics[i].Match < 0)
+                return Fail($"the match value of statistic {i} ({record.Statistics[i].Match}) is negative", out reason);
+        }
+
+        List<ModuleData>? modules = record.Modules?.ModuleDataList;
+        if (modules == null) return Fail("there is no module list", out reason);
+        int topRow = GridScript.LowestFloorCell.Y + record.TowerHeight - 1;
+        var taken = new HashSet<CellPos>();
+        for (int i = 0; i < modules.Count; i++)
+        {
+            ModuleData? m = modules[i];
+            if (m == null) return Fail($"module record {i} is empty", out reason);
+            if (!ModuleManager.IsKind(m.type)) return Fail($"module record {i} has the unknown kind {m.type}", out reason);
+            CellPos p = m.position;
+            bool onFloor = p.Z == 0 && p.X >= GridScript.FloorLeftColumn && p.X <= GridScript.FloorLeftColumn + 2
+                && p.Y >= GridScript.LowestFloorCell.Y && p.Y <= topRow;
+            if (!onFloor) return Fail($"module record {i} stands at {p}, which is no floor cell of the tower", out reason);
+            if (!taken.Add(p)) return Fail($"module records share the cell {p}", out reason);
+            if (!float.IsFinite(m.Health) || m.Health <= 0f)
+                return Fail($"module record {i} has the health {Text(m.Health)}", out reason);
+            if (m.Upgrades == null) return Fail($"module record {i} has no upgrade list", out reason);
+            for (int j = 0; j < m.Upgrades.Count; j++)
+            {
+                UpgradeData? u = m.Upgrades[j];
+                if (u == null || string.IsNullOrEmpty(u.Name))
+                    return Fail($"upgrade {j} of module record {i} has no name", out reason);
+                if (u.Level < 0 || u.Level > MaxUpgradeLevel)
+                    return Fail($"the upgrade \"{u.Name}\" of module record {i} has the level {u.Level}", out reason);
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    // The store answers a key of another type with the caller's default: two different defaults tell the types apart.
+    private static bool IsInt(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetInt(key, 0) == prefs.GetInt(key, 1);
+
+    private static bool IsFloat(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetFloat(key, 0f).Equals(prefs.GetFloat(key, 1f));
+
+    private static bool IsString(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetString(key, "") == prefs.GetString(key, "-");
+
+    private static bool Missing(PreferenceStore prefs, string key, string kind, out string reason)
+    {
+        reason = prefs.HasKey(key) ? $"\"{key}\" is not {kind}" : $"\"{key}\" is missing";
+        return false;
+    }
+
+    private static bool Fail(string text, out string reason)
+    {
+        reason = text;
+        return false;
+    }
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void ResetStatics()
+    {
+        shouldLoadSave = false;
+        save = new SaveData();
+        OnLoadingProcess = null;
+        OnLoadingEnds = null;
+    }
 }

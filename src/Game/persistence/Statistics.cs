@@ -164,9 +164,9 @@ public sealed class Statistics : Behaviour
             _saveNewRecordKey = "save_rs" + number;
 
             GameManager.OnMatchStop += VerifyScores;
-            // When the saved game arrives, its pending flag goes here: a registry first built while a saved match
-            // waits to be loaded takes no Flush subscription, the loaded values replace the flush.
-            GameManager.OnMatchStart += Flush;
+            // A registry first built while a saved match waits to be loaded takes no Flush subscription: the loaded
+            // values replace the flush.
+            if (!SaveManager.shouldLoadSave) GameManager.OnMatchStart += Flush;
 
             statisticsByKey[key] = this;
             statistics.Add(this);

@@ -91,13 +91,18 @@ public sealed class GridScript : Behaviour
         SetTile(LowestFloorCell, (int)TileKey.baseBlock);
         UpdatePluses();
         playNewFloorSound = true;
-        // The saved game's floor rebuild (OnLoad) subscribes here when it arrives.
+        SaveManager.OnLoadingProcess += OnLoad;
     }
 
     protected override void OnDisable()
     {
         GameManager.OnCoinsChange -= OnCoinsChange;
         InputManager.OnPressWithoutObject -= InputManager_OnPressWithoutObject;
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveManager.OnLoadingProcess -= OnLoad;
     }
 
     /// <summary>Draws one tile kind: a whole floor, the plus tile, or nothing.</summary>
@@ -199,6 +204,19 @@ public sealed class GridScript : Behaviour
             float y = tilemap1.CellToWorld(cell).Y;
             if (y > GameManager.highestBlockY) GameManager.highestBlockY = y;
         }
+    }
+
+    /// <summary>
+    /// Rebuilds the saved floors bottom to top exactly as when bought, with their plus cells and zones. Each is
+    /// charged like a purchase; the match state puts the saved coins back right after. Silent, like the lowest
+    /// floor at the start: a tall tower would otherwise play all its floors at once.
+    /// </summary>
+    public void OnLoad()
+    {
+        bool sound = playNewFloorSound;
+        playNewFloorSound = false;
+        while (floorCount < SaveManager.save.TowerHeight) addFloor(plusCellPosition);
+        playNewFloorSound = sound;
     }
 
     /// <summary>Keeps the plus label's colour in step with the coins.</summary>

@@ -324,6 +324,11 @@ public sealed class ModuleManager : Behaviour
         if (_this == this) _this = null;
     }
 
+    protected override void OnDestroy()
+    {
+        SaveManager.OnLoadingProcess -= OnLoad;
+    }
+
     /// <summary>At the end of the enabling frame the match's first two floors become buyable.</summary>
     private IEnumerator OnEnableDelayed()
     {
@@ -343,7 +348,23 @@ public sealed class ModuleManager : Behaviour
         if (SceneObject.Exists(openModulesButton) && SceneObject.Exists(inside))
             openModulesButton!.Position = inside!.Position - new Vec3(PanelWorldWidth(), 0f, 0f);
         SetGreenAreaGhost();
-        // The saved game's module rebuild (OnLoad on SaveManager.OnLoadingProcess) subscribes here.
+        // After the grid's rebuild, which subscribed before the first frame: the floors and zones stand first.
+        SaveManager.OnLoadingProcess += OnLoad;
+    }
+
+    /// <summary>Puts back the saved modules in their stored order, then the saved count of floors left to buy.</summary>
+    public void OnLoad()
+    {
+        List<SaveManager.ModuleData>? modules = SaveManager.save.Modules?.ModuleDataList;
+        if (modules != null)
+        {
+            for (int i = 0; i < modules.Count; i++)
+            {
+                SaveManager.ModuleData m = modules[i];
+                PlaceModule(m.position, m.type, m.Health, m.Upgrades);
+            }
+        }
+        FloorPlusLeft = SaveManager.save.FloorPlusLeft;
     }
 
     // ----- purchase and placement ------------------------------------------------------------------------------
@@ -387,7 +408,7 @@ public sealed class ModuleManager : Behaviour
     /// Puts back a saved module: no coins, statistics, sound or purchase event. The saved health is written once
     /// the module has re-applied its saved upgrade levels, so the levels' rise of the maximum does not add to it.
     /// </summary>
-    public SceneObject? PlaceModule(CellPos cellPosition, int type, float health, List<UpgradeData>? upgrades)
+    public SceneObject? PlaceModule(CellPos cellPosition, int type, float health, List<SaveManager.UpgradeData>? upgrades)
     {
         if (!IsKind(type))
         {
@@ -423,7 +444,7 @@ public sealed class ModuleManager : Behaviour
     /// Clones a kind's template into a cell: registered, parented to the module parent, placed at the cell's centre
     /// with a little depth jitter, with its kind, cell, height and zone factor written before it comes alive.
     /// </summary>
-    private SceneObject Spawn(Template template, int moduleType, CellPos cell, out BaseModule? baseModule, List<UpgradeData>? upgrades = null)
+    private SceneObject Spawn(Template template, int moduleType, CellPos cell, out BaseModule? baseModule, List<SaveManager.UpgradeData>? upgrades = null)
     {
         SceneObject module = template.Build();
         modulesByPosition[cell] = module;

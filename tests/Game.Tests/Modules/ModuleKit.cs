@@ -1,3 +1,5 @@
+using UpgradeData = Stackfort.Game.SaveManager.UpgradeData;
+
 namespace Stackfort.Game.Tests;
 
 /// <summary>

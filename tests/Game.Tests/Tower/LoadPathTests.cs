@@ -1,6 +1,7 @@
 using static Stackfort.Game.Statistics;
 using static Stackfort.Game.Tests.Tower.BuildPanelPlay;
 using Kind = Stackfort.Game.ModuleManager.ModuleTypes;
+using UpgradeData = Stackfort.Game.SaveManager.UpgradeData;
 
 namespace Stackfort.Game.Tests.Tower;
 

@@ -15,6 +15,11 @@ public static class UiAssets
         // Flat fill and a 2 px border: 9-slice it by the 14 px corners.
         registry.Sprite("Sprites/UI/Panel", 64, 64, (canvas, w, h) =>
             Painter.RoundedPanel(canvas, new SKRect(0, 0, w, h), 14f, Palette.PanelFill, Palette.PanelBorder, 2f));
+        // Big enough to show unscaled at the window's usual size, so its corners and border stay crisp.
+        registry.Sprite("Sprites/UI/Window", 512, 840, (canvas, w, h) =>
+            Painter.RoundedPanel(canvas, new SKRect(0, 0, w, h), 28f, Palette.PanelFill, Palette.PanelBorder, 4f));
+        registry.Sprite("Sprites/UI/WideButton", 264, 84, (canvas, w, h) =>
+            SquareButton(canvas, w, h, Palette.ButtonFill, Palette.ButtonBorder, 4f, glow: false));
         registry.Sprite("Sprites/UI/ModuleButtonSimple", ModuleButtonSize, ModuleButtonSize, (canvas, w, h) =>
             SquareButton(canvas, w, h, Palette.ButtonFill, Palette.ButtonBorder, 4f, glow: false));
         registry.Sprite("Sprites/UI/ModuleButton", ModuleButtonSize, ModuleButtonSize, (canvas, w, h) =>

@@ -1,0 +1,195 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Builds the main menu, where the game starts: its camera with the backdrop, the scene's EventMethods, the
+/// sampler for the buttons' clicks, the host of the games service's screens, and the canvas with the title,
+/// "mainPane" (Play, Statistics, Leaderboards, Achievements, Quit), "loadPane" (Continue, New) and the version.
+/// </summary>
+public static class MenuSceneBuilder
+{
+    public const string Name = "Menu";
+
+    public const string Title = "STACKFORT";
+    public const string Subtitle = "Build high. Hold the line.";
+    public const string LoadHeading = "A MATCH IS STILL OPEN";
+
+    public const string CanvasName = "Canvas";
+    public const string MainPaneName = "mainPane";
+    public const string LoadPaneName = "loadPane";
+    public const string VersionName = "Version";
+    public const string TitleName = "Title";
+    public const string LabelName = "Text";
+
+    public const string PlayButtonName = "PlayButton";
+    public const string StatisticsButtonName = "StatisticsButton";
+    public const string LeaderboardsButtonName = "LeaderboardsButton";
+    public const string AchievementsButtonName = "AchievementsButton";
+    public const string QuitButtonName = "QuitButton";
+    public const string ContinueButtonName = "ContinueButton";
+    public const string NewButtonName = "NewButton";
+
+    public const string BackdropSpritePath = "Sprites/World/Backdrop";
+    public const string ButtonSpritePath = "Sprites/UI/WideButton";
+    public const string EmblemSpritePath = "Sprites/UI/Building";
+    private const string Who = "Menu scene";
+
+    public const float CameraHalfHeight = 9f;
+
+    /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
+    public const float CanvasHeight = 1080f;
+
+    public const float CanvasScale = 1f / 60f;
+
+    public static readonly Vec2 ButtonSize = new(400f, 96f);
+    private const float ButtonSpacing = 20f;
+    private const float PaneTop = 170f;
+
+    private const int BackdropOrder = -100;
+    private const int ButtonOrder = 0;
+    private const int LabelOrder = 1;
+
+    private static readonly Rgba Background = new(0.07f, 0.08f, 0.16f, 1f);
+    private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
+    private static readonly Rgba SubtitleColor = new(0.75f, 0.8f, 1f, 1f);
+    private static readonly Rgba VersionColor = new(0.62f, 0.68f, 0.9f, 0.8f);
+
+    public static void Build(World world)
+    {
+        SceneObject camera = BuildCamera(world);
+        world.Spawn(camera);
+
+        var eventsObject = new SceneObject("EventMethods");
+        EventMethods events = eventsObject.AddComponent<EventMethods>();
+        world.Spawn(eventsObject);
+
+        var sampler = new SceneObject("Sampler");
+        sampler.AddComponent<Sampler>();
+        world.Spawn(sampler);
+
+        var screens = new SceneObject("GamesServiceScreens");
+        screens.AddComponent<GamesServiceScreens>();
+        world.Spawn(screens);
+
+        BuildCanvas(world, camera.GetComponent<Camera>()!, events).SetParent(camera);
+    }
+
+    private static SceneObject BuildCamera(World world)
+    {
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vec3(0f, 0f, -10f) };
+        Camera cam = o.AddComponent<Camera>();
+        cam.OrthographicSize = CameraHalfHeight;
+        cam.BackgroundColor = Background;
+
+        var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vec3(0f, 0f, 20f) };
+        SpriteRenderer r = backdrop.AddComponent<SpriteRenderer>();
+        r.Sprite = world.Resources.TrySprite(BackdropSpritePath, Who);
+        r.SortingOrder = BackdropOrder;
+        if (r.Sprite != null && r.Sprite.Size.Y > 0)
+        {
+            float cover = CameraHalfHeight * 2f / r.Sprite.Size.Y;
+            backdrop.LocalScale = new Vec3(cover, cover, 1f);
+        }
+        backdrop.SetParent(o);
+        return o;
+    }
+
+    private static SceneObject BuildCanvas(World world, Camera cam, EventMethods events)
+    {
+        var canvas = new SceneObject(CanvasName)
+        {
+            LocalPosition = new Vec3(0f, 0f, 1f),
+            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
+        };
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Size = new Vec2(CanvasHeight * cam.Aspect, CanvasHeight);
+        MenuCanvas menu = canvas.AddComponent<MenuCanvas>();
+
+        var emblem = new SceneObject("Emblem") { LocalPosition = new Vec3(0f, 400f, 0f) };
+        emblem.AddComponent<UIRect>().Size = new Vec2(150f, 150f);
+        UIImage emblemImage = emblem.AddComponent<UIImage>();
+        emblemImage.Sprite = world.Resources.TrySprite(EmblemSpritePath, Who);
+        emblemImage.PreserveAspect = true;
+        emblemImage.RaycastTarget = false;
+        emblem.SetParent(canvas);
+
+        Text(TitleName, Title, 84f, TitleColor, true).WithPosition(new Vec3(0f, 270f, 0f)).SetParent(canvas);
+        Text("Subtitle", Subtitle, 28f, SubtitleColor, false).WithPosition(new Vec3(0f, 205f, 0f)).SetParent(canvas);
+
+        SceneObject main = Pane(MainPaneName);
+        Button(world, PlayButtonName, "PLAY", menu.PlayButtonPress).SetParent(main);
+        Button(world, StatisticsButtonName, "STATISTICS", menu.ShowStatistics).SetParent(main);
+        Button(world, LeaderboardsButtonName, "LEADERBOARDS", menu.ShowLeaderboards).SetParent(main);
+        Button(world, AchievementsButtonName, "ACHIEVEMENTS", menu.ShowAchievements).SetParent(main);
+        Button(world, QuitButtonName, "QUIT", events.QuitGame).SetParent(main);
+        main.SetParent(canvas);
+
+        SceneObject load = Pane(LoadPaneName);
+        SceneObject heading = Text("LoadHeading", LoadHeading, 34f, SubtitleColor, true);
+        heading.AddComponent<UIRect>().Size = new Vec2(ButtonSize.X, 80f);
+        heading.SetParent(load);
+        Button(world, ContinueButtonName, "CONTINUE", menu.ContinueGame).SetParent(load);
+        Button(world, NewButtonName, "NEW GAME", menu.NewGame).SetParent(load);
+        load.SetActive(false);
+        load.SetParent(canvas);
+
+        SceneObject version = Text(VersionName, "", 24f, VersionColor, false).WithPosition(new Vec3(0f, -CanvasHeight * 0.5f + 40f, 0f));
+        version.SetParent(canvas);
+
+        menu.mainPane = main;
+        menu.loadPane = load;
+        menu.versionObject = version;
+        return canvas;
+    }
+
+    // A column of buttons hanging from the same top edge, laid out in child order.
+    private static SceneObject Pane(string name)
+    {
+        var pane = new SceneObject(name) { LocalPosition = new Vec3(0f, PaneTop, 0f) };
+        UIRect rect = pane.AddComponent<UIRect>();
+        rect.Size = new Vec2(ButtonSize.X, 0f);
+        rect.Pivot = new Vec2(0.5f, 1f);
+        VerticalLayout layout = pane.AddComponent<VerticalLayout>();
+        layout.Spacing = ButtonSpacing;
+        layout.FitContentHeight = true;
+        layout.ChildAlignment = TextAlignment.Centre;
+        return pane;
+    }
+
+    private static SceneObject Button(World world, string name, string label, Action onClick)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<UIRect>().Size = ButtonSize;
+        UIImage image = o.AddComponent<UIImage>();
+        image.Sprite = world.Resources.TrySprite(ButtonSpritePath, Who);
+        image.SortingOrder = ButtonOrder;
+        UIButton button = o.AddComponent<UIButton>();
+        button.OnClick.AddListener(onClick);
+        o.AddComponent<DefaultButton>();
+        SceneObject text = Text(LabelName, label, 36f, Rgba.White, true);
+        text.GetComponent<UIText>()!.SortingOrder = LabelOrder; // over the button's own image
+        text.SetParent(o);
+        return o;
+    }
+
+    private static SceneObject Text(string name, string content, float fontSize, Rgba color, bool bold)
+    {
+        var o = new SceneObject(name);
+        UIText text = o.AddComponent<UIText>();
+        text.Text = content;
+        text.FontSize = fontSize;
+        text.Bold = bold;
+        text.Alignment = TextAlignment.Centre;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.Color = color;
+        text.RichText = false;
+        return o;
+    }
+
+    private static SceneObject WithPosition(this SceneObject o, Vec3 position)
+    {
+        o.LocalPosition = position;
+        return o;
+    }
+}

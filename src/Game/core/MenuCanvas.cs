@@ -1,0 +1,71 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The main menu. Before its first frame it signs the player in to the games service and shows the version.
+/// Play starts a fresh match, unless a stored match is still open: then "mainPane" gives way to "loadPane", which
+/// lets the player continue it or start anew.
+/// </summary>
+public sealed class MenuCanvas : Behaviour
+{
+    /// <summary>The main panel: Play, Statistics, Leaderboards, Achievements, Quit.</summary>
+    public SceneObject? mainPane;
+
+    /// <summary>The panel that offers Continue and New; hidden until Play finds an open save.</summary>
+    public SceneObject? loadPane;
+
+    /// <summary>A text that shows the application's version.</summary>
+    public SceneObject? versionObject;
+
+    protected override void Start()
+    {
+        GPGSHandler.Activate();
+        GPGSHandler.Login();
+        // The desktop build has no advertising service to initialise; adverts are a phone build's.
+
+        UIText? version = versionObject?.GetComponent<UIText>();
+        if (version != null) version.Text = World.App.Version;
+        else World.Log.Warning("MenuCanvas: no version text to show the version in.");
+
+        if (mainPane == null || loadPane == null) World.Log.Warning("MenuCanvas: the main or the load panel is missing; Play always starts a new match.");
+        mainPane?.SetActive(true);
+        loadPane?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Offers Continue and New when a stored match can be continued; otherwise starts a fresh match at once.
+    /// A save that cannot be continued is never offered, and the log says why.
+    /// </summary>
+    public void PlayButtonPress()
+    {
+        if (EventMethods.changingScene) return;
+        if (SaveManager.HasValidSave(out string reason))
+        {
+            if (mainPane != null && loadPane != null)
+            {
+                mainPane.SetActive(false);
+                loadPane.SetActive(true);
+                return;
+            }
+            reason = "the menu has no panel to offer it on";
+        }
+        // An open save of this version that cannot be read is a fault worth a warning; no save at all is not.
+        if (SaveManager.HasOpenSave()) World.Log.Warning($"Menu: the saved match is not offered: {reason}. Starting a new match.");
+        else World.Log.Message($"Menu: no match to continue ({reason}); starting a new match.");
+        EventMethods.StartMatch(false);
+    }
+
+    /// <summary>Loads the stored match once "Game" has started.</summary>
+    public void ContinueGame() => EventMethods.StartMatch(true);
+
+    /// <summary>A fresh match; the stored one stays in the store until this match's first wave end replaces it.</summary>
+    public void NewGame() => EventMethods.StartMatch(false);
+
+    public void ShowLeaderboards() => GPGSHandler.ShowLeaderboards();
+
+    public void ShowAchievements() => GPGSHandler.OpenAchievements();
+
+    /// <summary>The lifetime totals and records.</summary>
+    public void ShowStatistics() => StatisticsWindow.Open(World);
+}
