@@ -30,7 +30,7 @@ public static class EnemySceneObjects
     /// (canvas units, the canvas being 1080 tall). Both are narrow enough to stay inside the 25 units the wave
     /// director leaves them at the right edge.
     /// </summary>
-    public const float LowerArrowY = -370f;
+    public const float LowerArrowY = -290f; // just above the HUD along the bottom
 
     public const float UpperArrowY = 380f;
     public const float VerticalArrowSize = 44f;

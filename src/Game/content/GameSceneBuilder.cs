@@ -137,6 +137,10 @@ public static class GameSceneBuilder
     /// its texts carry the canvas unit again: so the coin popup's offset beside the coin count is in world units
     /// and its own 1/60 scale gives it the same text size as the coin count.
     /// </summary>
+    private const float HudHeight = 1.95f; // world units
+    private const float HudBottomMargin = 112f; // canvas units above the screen's bottom edge, over the build button
+    private const float HudUnitsPerWorldUnit = 60f;
+
     private static SceneObject BuildCanvas(World world, Camera camera)
     {
         float width = CanvasHeight * camera.Aspect;
@@ -150,11 +154,13 @@ public static class GameSceneBuilder
 
         var hud = new SceneObject(GameCanvas.HudPanelName)
         {
-            LocalPosition = new Vec3(0, CanvasHeight * 0.5f - 14f, 0),
+            // The HUD rests along the bottom, over the ground and clear of the build button: the information panel
+            // slides in at the top and pushes the HUD down out of sight while it is shown.
+            LocalPosition = new Vec3(0, -CanvasHeight * 0.5f + HudBottomMargin + HudHeight * HudUnitsPerWorldUnit, 0),
             LocalScale = new Vec3(1f / CanvasScale, 1f / CanvasScale, 1f),
         };
         UIRect hudRect = hud.AddComponent<UIRect>();
-        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, 1.95f);
+        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, HudHeight);
         hudRect.Pivot = new Vec2(0.5f, 1f);
         UIImage panel = hud.AddComponent<UIImage>();
         panel.Sprite = LoadSprite(world, PanelSpritePath);

@@ -136,7 +136,7 @@ public sealed class SideWaveTests
         Assert.False(v2.ActiveSelf);
         // The lower pointer sits near the view's bottom edge, the upper one near its top.
         Vector4Rect view = kit.H.Camera.WorldBounds;
-        Assert.InRange(v1.Position.Y, view.MinY, view.MinY + 4f);
+        Assert.InRange(v1.Position.Y, view.MinY, view.MinY + 5f); // just above the HUD along the bottom
         Assert.InRange(v2.Position.Y, view.MaxY - 4f, view.MaxY);
 
         EnemyManager.isSideWave = true;
