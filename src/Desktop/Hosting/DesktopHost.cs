@@ -14,7 +14,6 @@ public sealed class DesktopHost
     public const float MaxFrameTime = 0.1f;
 
     // The menu's scene name is the game's content; these are the names it may have. "Game" is started otherwise.
-    private static readonly string[] MenuSceneNames = ["Menu", "MainMenu"];
 
     private readonly LaunchOptions _options;
     private readonly LaunchCommand _command;
@@ -158,10 +157,5 @@ public sealed class DesktopHost
         window.EndScene();
     }
 
-    private static string DefaultScene(World world)
-    {
-        foreach (string name in MenuSceneNames)
-            if (world.Scenes.Has(name)) return name;
-        return GameContent.GameScene;
-    }
+    private static string DefaultScene(World world) => world.Scenes.Has(GameContent.MenuScene) ? GameContent.MenuScene : GameContent.GameScene;
 }

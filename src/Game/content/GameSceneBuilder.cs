@@ -140,6 +140,7 @@ public static class GameSceneBuilder
     private const float HudHeight = 1.95f; // world units
     private const float HudBottomMargin = 112f; // canvas units above the screen's bottom edge, over the build button
     private const float HudUnitsPerWorldUnit = 60f;
+    private const float HudRightGap = 1.5f; // world units kept free on the right for the build panel's column
 
     private static SceneObject BuildCanvas(World world, Camera camera)
     {
@@ -156,11 +157,11 @@ public static class GameSceneBuilder
         {
             // The HUD rests along the bottom, over the ground and clear of the build button: the information panel
             // slides in at the top and pushes the HUD down out of sight while it is shown.
-            LocalPosition = new Vec3(0, -CanvasHeight * 0.5f + HudBottomMargin + HudHeight * HudUnitsPerWorldUnit, 0),
+            LocalPosition = new Vec3(-HudRightGap * 0.5f * HudUnitsPerWorldUnit, -CanvasHeight * 0.5f + HudBottomMargin + HudHeight * HudUnitsPerWorldUnit, 0),
             LocalScale = new Vec3(1f / CanvasScale, 1f / CanvasScale, 1f),
         };
         UIRect hudRect = hud.AddComponent<UIRect>();
-        hudRect.Size = new Vec2(width * CanvasScale - 0.4f, HudHeight);
+        hudRect.Size = new Vec2(width * CanvasScale - 0.4f - HudRightGap, HudHeight);
         hudRect.Pivot = new Vec2(0.5f, 1f);
         UIImage panel = hud.AddComponent<UIImage>();
         panel.Sprite = LoadSprite(world, PanelSpritePath);

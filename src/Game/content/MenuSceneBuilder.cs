@@ -60,6 +60,12 @@ public static class MenuSceneBuilder
         SceneObject camera = BuildCamera(world);
         world.Spawn(camera);
 
+        // The registry is made here, before any saved match is pending, so that its statistics clear their match
+        // values at every match start for the whole process (the statistics window reads it too).
+        var statistics = new SceneObject("Statistics");
+        statistics.AddComponent<Statistics>();
+        world.Spawn(statistics);
+
         var eventsObject = new SceneObject("EventMethods");
         EventMethods events = eventsObject.AddComponent<EventMethods>();
         world.Spawn(eventsObject);

@@ -91,6 +91,31 @@ public sealed class EventMethodsTests
     }
 
     [Fact]
+    public void ShowLeaderboardsOpensTheLeaderboardScreenInTheMenu()
+    {
+        using GameHarness h = StartMenu();
+
+        Events(h).ShowLeaderboards();
+        h.Step();
+
+        Assert.Equal(ServiceScreenObjects.LeaderboardsName, ServiceScreen.FindOpen(h.World)?.Owner.Name);
+    }
+
+    [Fact]
+    public void ShowLeaderboardsInASceneWithoutTheScreensOnlyLogs()
+    {
+        using GameHarness h = GameHarness.Start(ScoreScene.Name);
+        h.Step(2);
+
+        Events(h).ShowLeaderboards();
+        h.Step();
+
+        Assert.Null(ServiceScreen.FindOpen(h.World));
+        Assert.Contains(h.LogLines, l => l.Contains("no Leaderboards screen"));
+        Assert.Empty(h.Exceptions);
+    }
+
+    [Fact]
     public void EveryScenesEventMethodsShareTheOneOverlay()
     {
         using GameHarness h = StartMenu();

@@ -104,6 +104,26 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void AFreshMatchAfterAContinuedOneStartsItsStatisticsFromZero()
+    {
+        // The menu makes the statistics registry before any load is pending, so it keeps clearing at match starts.
+        using GameHarness h = StartMenuWithSave();
+        Assert.True(Statistics.wasInitialized);
+        Tap(h, MenuSceneBuilder.PlayButtonName);
+        Tap(h, MenuSceneBuilder.ContinueButtonName);
+        WaitForScene(h, GameContent.GameScene);
+        h.Step(5);
+        Statistics.Statistic floors = Statistics.statisticsByKey[Statistics.StatisticKey.floorsBought];
+        h.TapCell(GridScript.plusCellPosition.X, GridScript.plusCellPosition.Y);
+        Assert.True(floors.GetMatch(0) > 0);
+
+        EventMethods.StartMatch(loadSave: false);
+        WaitForScene(h, GameContent.GameScene);
+        h.Step(3);
+        Assert.Equal(0, floors.GetMatch(-1));
+    }
+
+    [Fact]
     public void NewStartsAFreshMatchAndLeavesTheOldSaveInTheStore()
     {
         using GameHarness h = StartMenuWithSave();
