@@ -279,6 +279,16 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    private static void MaxUpgradesOfEveryModule()
+    {
+        foreach (SceneObject module in ModuleManager.modulesByPosition.Values)
+        {
+            BaseModule? b = module.GetComponent<BaseModule>();
+            if (b == null) continue;
+            foreach (BaseModule.Upgrade u in b.availableUpgrades) u.Level = u.maxLevel; // through Level: its reactions run
+        }
+    }
+
     private void DevelopmentShortcuts()
     {
         InputState input = World.Input;
@@ -295,7 +305,9 @@ public sealed class GameManager : Behaviour
                 World.Log.Message(s.GetMatch(0).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
-        // "p" (max every upgrade) arrives with the upgrade panel.
+        // "p" maxes the upgrades of the module selected in the upgrade panel; until that panel exists nothing is ever
+        // selected, so it maxes every module standing.
+        if (input.GetKeyDown(Key.P)) MaxUpgradesOfEveryModule();
     }
 
     private static void ResetStatics()

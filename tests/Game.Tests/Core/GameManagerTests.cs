@@ -172,6 +172,25 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void TheUpgradeKeyMaxesEveryModuleStandingOnlyInDevMode()
+    {
+        foreach (bool dev in new[] { true, false })
+        {
+            using GameHarness h = StartGame(dev);
+            SceneObject cannon = h.World.Instantiate("Prefabs/Modules/Cannon");
+            ModuleManager.modulesByPosition[new CellPos(3, -14)] = cannon;
+            h.Step(2);
+            h.Input.KeyDown(Key.P);
+            h.Step();
+            h.Input.KeyUp(Key.P);
+            h.Step();
+            BaseModule module = cannon.GetComponent<BaseModule>()!;
+            Assert.NotEmpty(module.availableUpgrades);
+            Assert.All(module.availableUpgrades, u => Assert.Equal(dev ? u.maxLevel : 0, u.Level));
+        }
+    }
+
+    [Fact]
     public void TheSideWaveKeyForcesSideWavesOnlyInDevMode()
     {
         foreach (bool dev in new[] { true, false })
