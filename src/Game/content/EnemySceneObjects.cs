@@ -116,16 +116,5 @@ public static class EnemySceneObjects
         o.SetParent(parent);
     }
 
-    private static Sprite? LoadSprite(World world)
-    {
-        try
-        {
-            return world.Resources.Sprite(ArrowSpritePath);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            world.Log.Error($"EnemySceneObjects: the arrow sprite cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private static Sprite? LoadSprite(World world) => world.Resources.TrySprite(ArrowSpritePath, "EnemySceneObjects");
 }

@@ -96,28 +96,10 @@ public static class EnemyTemplates
         renderer.SortingOrder = SpriteOrder;
         // Its own material: the evolution colour tints this enemy only.
         renderer.Material = new Material(kind.Name, Rgba.White);
-        try
-        {
-            renderer.Sprite = world.Resources.Sprite("Sprites/Enemies/" + kind.Name);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            world.Log.Error($"EnemyTemplates: {e.Message}; the {kind.Name} is drawn without a picture.");
-        }
+        renderer.Sprite = world.Resources.TrySprite("Sprites/Enemies/" + kind.Name, "EnemyTemplates");
         sprite.SetParent(visual);
         return root;
     }
 
-    private static AudioClip? LoadClip(World world, string path)
-    {
-        try
-        {
-            return world.Resources.Clip(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            world.Log.Error($"EnemyTemplates: {e.Message}; the enemy dies silently.");
-            return null;
-        }
-    }
+    private static AudioClip? LoadClip(World world, string path) => world.Resources.TryClip(path, "EnemyTemplates");
 }

@@ -99,14 +99,7 @@ public static class ModuleTemplates
     {
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.SortingOrder = order;
-        try
-        {
-            sr.Sprite = world.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            world.Log.Error($"ModuleTemplates: {e.Message}; '{o.Name}' is drawn without a picture.");
-        }
+        sr.Sprite = world.Resources.TrySprite(path, "ModuleTemplates");
         return sr;
     }
 }

@@ -29,14 +29,7 @@ public static class ProjectileTemplates
         root.AddComponent<CircleArea>().Radius = BulletRadius;
         SpriteRenderer sr = root.AddComponent<SpriteRenderer>();
         sr.SortingOrder = BulletOrder;
-        try
-        {
-            sr.Sprite = world.Resources.Sprite(BulletSpritePath);
-        }
-        catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-        {
-            world.Log.Error($"ProjectileTemplates: {e.Message}; the bullet is drawn without a picture.");
-        }
+        sr.Sprite = world.Resources.TrySprite(BulletSpritePath, "ProjectileTemplates");
         return root;
     }
 }

@@ -86,17 +86,7 @@ public sealed class BaseEnemy : Behaviour
         colorSpriteRenderer = Owner.Find(SpritePath)?.GetComponent<SpriteRenderer>();
         if (colorSpriteRenderer == null) World.Log.Warning($"BaseEnemy on '{Owner.Name}': no sprite at '{SpritePath}'; it shows no evolution colour.");
 
-        if (hitClip == null)
-        {
-            try
-            {
-                hitClip = World.Resources.Clip(HitClipPath);
-            }
-            catch (Exception e) when (e is MissingResourceException or IOException or InvalidDataException)
-            {
-                World.Log.Error($"BaseEnemy: the hit sound cannot be loaded: {e.Message}");
-            }
-        }
+        hitClip ??= World.Resources.TryClip(HitClipPath, nameof(BaseEnemy));
     }
 
     /// <summary>A side-wave enemy spreads its stopping place and gets tougher, slower and richer.</summary>

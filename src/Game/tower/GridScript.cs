@@ -232,31 +232,9 @@ public sealed class GridScript : Behaviour
         source.Pitch += MathF.Min(0.5f, ModuleManager.TowerHeight * 0.02f) - 0.15f;
     }
 
-    private Tile? LoadTile(string path)
-    {
-        try
-        {
-            return World.Resources.Tile(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            World.Log.Error($"GridScript: the tile '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private Tile? LoadTile(string path) => World.Resources.TryTile(path, "GridScript");
 
-    private AudioClip? LoadClip(string path)
-    {
-        try
-        {
-            return World.Resources.Clip(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            World.Log.Error($"GridScript: the sound '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private AudioClip? LoadClip(string path) => World.Resources.TryClip(path, "GridScript");
 
     private static void ResetStatics()
     {

@@ -48,14 +48,7 @@ public sealed class ModuleButton : Behaviour
         if (iconSpriteRenderer == null) World.Log.Warning($"ModuleButton on \"{Owner.Name}\": no icon child \"{IconChildName}\" with a sprite.");
         originalSprite = iconSpriteRenderer?.Sprite;
         if (iconObject != null) originalRotation = iconObject.Right;
-        try
-        {
-            crossSprite = World.Resources.Sprite(CrossSpritePath);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            World.Log.Error($"ModuleButton: the sprite '{CrossSpritePath}' cannot be loaded: {e.Message}");
-        }
+        crossSprite = World.Resources.TrySprite(CrossSpritePath, nameof(ModuleButton));
         priceText = Owner.FindChild(PriceTextChildName)?.GetComponent<UIText>();
         if (priceText != null) initialTextColor = priceText.Color;
         else World.Log.Warning($"ModuleButton on \"{Owner.Name}\": no text child \"{PriceTextChildName}\".");

@@ -767,31 +767,9 @@ public sealed class ModuleManager : Behaviour
         return null;
     }
 
-    private Sprite? LoadSprite(string path)
-    {
-        try
-        {
-            return World.Resources.Sprite(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            World.Log.Error($"ModuleManager: the sprite '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private Sprite? LoadSprite(string path) => World.Resources.TrySprite(path, "ModuleManager");
 
-    private AudioClip? LoadClip(string path)
-    {
-        try
-        {
-            return World.Resources.Clip(path);
-        }
-        catch (Exception e) when (e is MissingResourceException or InvalidDataException or IOException)
-        {
-            World.Log.Error($"ModuleManager: the sound '{path}' cannot be loaded: {e.Message}");
-            return null;
-        }
-    }
+    private AudioClip? LoadClip(string path) => World.Resources.TryClip(path, "ModuleManager");
 
     private static void ResetStatics()
     {
