@@ -5,7 +5,8 @@ namespace Stackfort.Platform;
 ///  1. time      - real time advances; game time by real time x the time scale; the frame counter.
 ///  2. input     - the host's source fills the pointer and keys; interface widgets take their clicks.
 ///  3. triggers  - overlaps are recomputed after last frame's movement; begin and end calls go out.
-///  4. starts    - every pending before-first-frame call (including ones queued by other starts).
+///  4. starts    - every pending before-first-frame call (including ones queued by other starts);
+///                 then the games service's answers that arrived since the last frame are delivered.
 ///  5. update    - every-frame calls, in birth order; objects born now wait for the next frame.
 ///  6. routines  - timed routines waiting for a frame, game time or real time resume.
 ///  7. tweens    - value tweens advance by game time; completions start their chained successors.
