@@ -9,7 +9,7 @@ namespace Stackfort.Game;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const string BackdropSpritePath = "Sprites/World/Backdrop";
+    public const string BackdropSpritePath = SceneCameraObjects.BackdropSpritePath;
     public const string GroundSpritePath = "Sprites/World/Ground";
     public const string PanelSpritePath = "Sprites/UI/Panel";
     public const string CoinSpritePath = "Sprites/UI/Coin";
@@ -18,15 +18,16 @@ public static class GameSceneBuilder
     /// <summary>The lowest view the camera may take: the bottom edge at world y -18.3.</summary>
     public static readonly Vec3 CameraStart = new(4.5f, -9.3f, -10f);
 
-    public const float CameraHalfHeight = 9f;
+    public const float CameraHalfHeight = SceneCameraObjects.CameraHalfHeight;
 
     /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
-    public const float CanvasHeight = 1080f;
+    public const float CanvasHeight = SceneCameraObjects.CanvasHeight;
 
-    public const float CanvasScale = 1f / 60f;
+    public const float CanvasScale = SceneCameraObjects.CanvasScale;
+
+    private const string Who = "Game scene";
 
     // Drawing order, back to front.
-    private const int BackdropOrder = -100;
     private const int GroundOrder = -10;
     private const int LabelOrder = 10;
 
@@ -68,24 +69,10 @@ public static class GameSceneBuilder
 
     private static SceneObject BuildCamera(World world)
     {
-        var o = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = CameraStart };
-        Camera camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = CameraHalfHeight;
-        camera.BackgroundColor = new Rgba(0.07f, 0.08f, 0.16f, 1f);
+        SceneObject o = SceneCameraObjects.BuildCamera(CameraStart);
         o.AddComponent<Shake>();
         o.AddComponent<CameraDragScroll>();
-
-        // The backdrop rides with the camera, far behind everything, scaled to cover the whole view.
-        var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vec3(0, 0, 20f) };
-        SpriteRenderer r = backdrop.AddComponent<SpriteRenderer>();
-        r.Sprite = LoadSprite(world, BackdropSpritePath);
-        r.SortingOrder = BackdropOrder;
-        if (r.Sprite != null && r.Sprite.Size.Y > 0)
-        {
-            float cover = CameraHalfHeight * 2f / r.Sprite.Size.Y;
-            backdrop.LocalScale = new Vec3(cover, cover, 1f);
-        }
-        backdrop.SetParent(o);
+        SceneCameraObjects.AddBackdrop(world, o, Who);
         return o;
     }
 
@@ -145,13 +132,7 @@ public static class GameSceneBuilder
     private static SceneObject BuildCanvas(World world, Camera camera)
     {
         float width = CanvasHeight * camera.Aspect;
-        var canvas = new SceneObject("Canvas")
-        {
-            LocalPosition = new Vec3(0, 0, 1f),
-            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
-        };
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>().Size = new Vec2(width, CanvasHeight);
+        SceneObject canvas = SceneCameraObjects.BuildCanvas(camera);
 
         var hud = new SceneObject(GameCanvas.HudPanelName)
         {
@@ -212,5 +193,5 @@ public static class GameSceneBuilder
         o.SetParent(parent);
     }
 
-    private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, "Game scene");
+    private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, Who);
 }

@@ -15,7 +15,7 @@ public static class MenuSceneBuilder
     public const string Subtitle = "Build high. Hold the line.";
     public const string LoadHeading = "A MATCH IS STILL OPEN";
 
-    public const string CanvasName = "Canvas";
+    public const string CanvasName = SceneCameraObjects.CanvasName;
     public const string MainPaneName = "mainPane";
     public const string LoadPaneName = "loadPane";
     public const string VersionName = "Version";
@@ -30,27 +30,25 @@ public static class MenuSceneBuilder
     public const string ContinueButtonName = "ContinueButton";
     public const string NewButtonName = "NewButton";
 
-    public const string BackdropSpritePath = "Sprites/World/Backdrop";
+    public const string BackdropSpritePath = SceneCameraObjects.BackdropSpritePath;
     public const string ButtonSpritePath = "Sprites/UI/WideButton";
     public const string EmblemSpritePath = "Sprites/UI/Building";
     private const string Who = "Menu scene";
 
-    public const float CameraHalfHeight = 9f;
+    public const float CameraHalfHeight = SceneCameraObjects.CameraHalfHeight;
 
     /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
-    public const float CanvasHeight = 1080f;
+    public const float CanvasHeight = SceneCameraObjects.CanvasHeight;
 
-    public const float CanvasScale = 1f / 60f;
+    public const float CanvasScale = SceneCameraObjects.CanvasScale;
 
     public static readonly Vec2 ButtonSize = new(400f, 96f);
     private const float ButtonSpacing = 20f;
     private const float PaneTop = 170f;
 
-    private const int BackdropOrder = -100;
     private const int ButtonOrder = 0;
     private const int LabelOrder = 1;
 
-    private static readonly Rgba Background = new(0.07f, 0.08f, 0.16f, 1f);
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Rgba SubtitleColor = new(0.75f, 0.8f, 1f, 1f);
     private static readonly Rgba VersionColor = new(0.62f, 0.68f, 0.9f, 0.8f);
@@ -83,33 +81,14 @@ public static class MenuSceneBuilder
 
     private static SceneObject BuildCamera(World world)
     {
-        var o = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vec3(0f, 0f, -10f) };
-        Camera cam = o.AddComponent<Camera>();
-        cam.OrthographicSize = CameraHalfHeight;
-        cam.BackgroundColor = Background;
-
-        var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vec3(0f, 0f, 20f) };
-        SpriteRenderer r = backdrop.AddComponent<SpriteRenderer>();
-        r.Sprite = world.Resources.TrySprite(BackdropSpritePath, Who);
-        r.SortingOrder = BackdropOrder;
-        if (r.Sprite != null && r.Sprite.Size.Y > 0)
-        {
-            float cover = CameraHalfHeight * 2f / r.Sprite.Size.Y;
-            backdrop.LocalScale = new Vec3(cover, cover, 1f);
-        }
-        backdrop.SetParent(o);
+        SceneObject o = SceneCameraObjects.BuildCamera(new Vec3(0f, 0f, -10f));
+        SceneCameraObjects.AddBackdrop(world, o, Who);
         return o;
     }
 
     private static SceneObject BuildCanvas(World world, Camera cam, EventMethods events)
     {
-        var canvas = new SceneObject(CanvasName)
-        {
-            LocalPosition = new Vec3(0f, 0f, 1f),
-            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
-        };
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>().Size = new Vec2(CanvasHeight * cam.Aspect, CanvasHeight);
+        SceneObject canvas = SceneCameraObjects.BuildCanvas(cam);
         MenuCanvas menu = canvas.AddComponent<MenuCanvas>();
 
         var emblem = new SceneObject("Emblem") { LocalPosition = new Vec3(0f, 400f, 0f) };

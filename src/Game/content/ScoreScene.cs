@@ -23,11 +23,11 @@ public static class ScoreScene
     public const string ButtonSpritePath = "Sprites/UI/WideButton";
 
     /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
-    public const float CanvasHeight = 1080f;
+    public const float CanvasHeight = SceneCameraObjects.CanvasHeight;
 
-    public const float CanvasScale = 1f / 60f;
+    public const float CanvasScale = SceneCameraObjects.CanvasScale;
 
-    public const float CameraHalfHeight = 9f;
+    public const float CameraHalfHeight = SceneCameraObjects.CameraHalfHeight;
 
     /// <summary>The list's top edge as built; the score canvas lowers it by 100 once the rows are in.</summary>
     public static readonly Vec3 LogParentPosition = new(0f, 495f, 0f);
@@ -36,15 +36,12 @@ public static class ScoreScene
     private const float ButtonsY = -465f;
     private const float ButtonsX = 140f;
 
-    private static readonly Rgba Background = new(0.07f, 0.08f, 0.16f, 1f);
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
 
     public static void Build(World world)
     {
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vec3(0, 0, -10f) };
-        Camera cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraHalfHeight;
-        cam.BackgroundColor = Background;
+        SceneObject camera = SceneCameraObjects.BuildCamera(new Vec3(0, 0, -10f));
+        Camera cam = camera.GetComponent<Camera>()!;
         world.Spawn(camera);
 
         var eventsObject = new SceneObject("EventMethods");
@@ -65,13 +62,7 @@ public static class ScoreScene
 
     private static SceneObject BuildCanvas(World world, Camera cam, EventMethods events)
     {
-        var canvas = new SceneObject("Canvas")
-        {
-            LocalPosition = new Vec3(0, 0, 1f),
-            LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
-        };
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>().Size = new Vec2(CanvasHeight * cam.Aspect, CanvasHeight);
+        SceneObject canvas = SceneCameraObjects.BuildCanvas(cam);
 
         SceneObject title = Text(TitleName, Title, 64f, TitleColor);
         title.LocalPosition = new Vec3(0, 465f, 0);

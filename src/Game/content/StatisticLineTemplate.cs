@@ -14,7 +14,7 @@ public static class StatisticLineTemplate
     public const string TotalChild = "Total";
     public const string RecordChild = "Record";
 
-    public const float Width = 520f;
+    public const float Width = ModalWindowObjects.ListWidth;
 
     /// <summary>Twice the 40 units the window moves its centred container by per line, so the list's top stays put.</summary>
     public const float Height = 80f;
@@ -27,10 +27,9 @@ public static class StatisticLineTemplate
     private const float TitleFontSize = 28f;
     private const float NumberFontSize = 26f;
 
-    public static readonly Rgba TitleColor = new(0.92f, 0.94f, 1f, 1f);
+    public static readonly Rgba TitleColor = ModalWindowObjects.RowTitleColor;
     public static readonly Rgba TotalColor = Rgba.White;
-    public static readonly Rgba RecordColor = new(1f, 235f / 255f, 4f / 255f, 1f);
-    private static readonly Rgba DividerColor = new(1f, 1f, 1f, 0.12f);
+    public static readonly Rgba RecordColor = ModalWindowObjects.GoldColor;
 
     public static void Register(World world) => world.Resources.RegisterTemplate(Path, () => Build(world));
 
@@ -51,29 +50,10 @@ public static class StatisticLineTemplate
         Label(TotalChild, TotalLeft, NumberWidth, NumberFontSize, true, TextAlignment.Right, TotalColor).SetParent(line);
         Label(RecordChild, RecordLeft, NumberWidth, NumberFontSize, true, TextAlignment.Right, RecordColor).SetParent(line);
 
-        var divider = new SceneObject("Divider") { LocalPosition = new Vec3(0f, -Height * 0.5f + 1f, 0f) };
-        divider.AddComponent<UIRect>().Size = new Vec2(Width - 2f * Margin, 2f);
-        UIImage image = divider.AddComponent<UIImage>();
-        image.Sprite = world.Resources.TrySprite(StatisticsWindowObjects.WhiteSpritePath, "Statistic line");
-        image.Color = DividerColor;
-        image.RaycastTarget = false;
-        image.SortingOrder = StatisticsWindowObjects.LineOrder;
-        divider.SetParent(line);
+        ModalWindowObjects.Divider(world, Width, Height, Margin, "Statistic line").SetParent(line);
         return line;
     }
 
-    private static SceneObject Label(string name, float left, float width, float fontSize, bool bold, TextAlignment alignment, Rgba color)
-    {
-        var o = new SceneObject(name) { LocalPosition = new Vec3(left + width * 0.5f, 0f, 0f) };
-        o.AddComponent<UIRect>().Size = new Vec2(width, Height);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.RichText = false;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.SortingOrder = StatisticsWindowObjects.TextOrder;
-        return o;
-    }
+    private static SceneObject Label(string name, float left, float width, float fontSize, bool bold, TextAlignment alignment, Rgba color) =>
+        ModalWindowObjects.Text(name, "", new Vec3(left + width * 0.5f, 0f, 0f), new Vec2(width, Height), fontSize, bold, alignment, color);
 }

@@ -62,10 +62,8 @@ public sealed class Sampler : Behaviour
     public static AudioSource Play(AudioClip clip, Vec3 atPosition, float maxDistance)
     {
         World world = World.Current;
-        var o = new SceneObject(clip.Name);
-        AudioSource source = o.AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Play();
+        AudioSource source = StartSource(clip);
+        SceneObject o = source.Owner;
 
         SceneObject? misc = GameManager.Misc;
         if (SceneObject.Exists(misc)) o.SetParent(misc);
@@ -91,14 +89,22 @@ public sealed class Sampler : Behaviour
         return source;
     }
 
-    /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>
-    public static AudioSource PlayUI(AudioClip clip)
+    // A fresh object of the clip's name that plays it from now on; the caller places it.
+    private static AudioSource StartSource(AudioClip clip)
     {
-        World world = World.Current;
         var o = new SceneObject(clip.Name);
         AudioSource source = o.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Play();
+        return source;
+    }
+
+    /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>
+    public static AudioSource PlayUI(AudioClip clip)
+    {
+        World world = World.Current;
+        AudioSource source = StartSource(clip);
+        SceneObject o = source.Owner;
 
         Camera? cam = world.MainCamera;
         if (cam != null)

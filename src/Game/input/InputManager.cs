@@ -73,15 +73,7 @@ public sealed class InputManager : Behaviour
     protected override void OnDisable()
     {
         // The listeners belong to the scene being left, whoever they are.
-        OnDownOverObject = null;
-        OnDownWithoutObjects = null;
-        OnHoldMoveWithObject = null;
-        OnHoldMoveWithoutObject = null;
-        OnUpOverObject = null;
-        OnUpWithoutObjects = null;
-        OnPressWithObject = null;
-        OnPressWithoutObject = null;
-        OnInputUpDown = null;
+        ClearListeners();
     }
 
     protected override void Update()
@@ -132,17 +124,7 @@ public sealed class InputManager : Behaviour
         lastHoldScreenPosition = pointer;
         isHolding = true;
 
-        OnInputUpDown?.Invoke(new Data
-        {
-            isDown = true,
-            isPress = false,
-            onDownObject = onDownClickedObject,
-            downScreenPosition = onDownScreenPosition,
-            screenPosition = onDownScreenPosition,
-            downWorldPosition = onDownWorldPosition,
-            worldPosition = onDownWorldPosition,
-            objectBelow = onDownClickedObject,
-        });
+        RaiseUpDown(true, false, onDownScreenPosition, onDownWorldPosition, onDownClickedObject);
     }
 
     private static void Hold(Vec3 pointer)
@@ -181,15 +163,21 @@ public sealed class InputManager : Behaviour
             isHolding = false;
         }
 
+        RaiseUpDown(false, press, pointer, releaseWorld, objectBelow);
+    }
+
+    // Both records carry the last down's object and positions beside the pointer's current ones.
+    private static void RaiseUpDown(bool isDown, bool isPress, Vec3 screenPosition, Vec3 worldPosition, SceneObject? objectBelow)
+    {
         OnInputUpDown?.Invoke(new Data
         {
-            isDown = false,
-            isPress = press,
+            isDown = isDown,
+            isPress = isPress,
             onDownObject = onDownClickedObject,
             downScreenPosition = onDownScreenPosition,
-            screenPosition = pointer,
+            screenPosition = screenPosition,
             downWorldPosition = onDownWorldPosition,
-            worldPosition = releaseWorld,
+            worldPosition = worldPosition,
             objectBelow = objectBelow,
         });
     }
@@ -204,14 +192,8 @@ public sealed class InputManager : Behaviour
         return _layerMask;
     }
 
-    private static void ResetStatics()
+    private static void ClearListeners()
     {
-        onDownClickedObject = null;
-        onDownWorldPosition = default;
-        onDownScreenPosition = default;
-        isHolding = false;
-        lastHoldScreenPosition = default;
-        isInputDisabled = false;
         OnDownOverObject = null;
         OnDownWithoutObjects = null;
         OnHoldMoveWithObject = null;
@@ -221,6 +203,17 @@ public sealed class InputManager : Behaviour
         OnPressWithObject = null;
         OnPressWithoutObject = null;
         OnInputUpDown = null;
+    }
+
+    private static void ResetStatics()
+    {
+        onDownClickedObject = null;
+        onDownWorldPosition = default;
+        onDownScreenPosition = default;
+        isHolding = false;
+        lastHoldScreenPosition = default;
+        isInputDisabled = false;
+        ClearListeners();
         Hits.Clear();
         _layerMask = -1;
         _maskWorld = null;

@@ -19,21 +19,9 @@ public sealed class UIImage : Renderer
     /// <summary>A button's pressed or disabled tint, on top of the colour.</summary>
     internal Rgba StateTint = Rgba.White;
 
-    private UIRect? _rect;
-    private int _componentCountSeen = -1;
+    private SiblingLookup<UIRect> _rect = new();
 
-    public UIRect? Rect
-    {
-        get
-        {
-            if (_rect == null && Owner.Components.Count != _componentCountSeen)
-            {
-                _componentCountSeen = Owner.Components.Count;
-                _rect = Owner.GetComponent<UIRect>();
-            }
-            return _rect;
-        }
-    }
+    public UIRect? Rect => _rect.Get(Owner);
 
     internal override void Register(World world)
     {

@@ -29,8 +29,7 @@ public sealed class UIText : Renderer
 
     private bool _parseDirty = true;
     private bool _layoutDirty = true;
-    private UIRect? _rect;
-    private int _componentCountSeen = -1;
+    private SiblingLookup<UIRect> _rect = new();
     private int _rectVersion = -1;
     private ITextMeasurer? _measurerUsed;
 
@@ -100,18 +99,7 @@ public sealed class UIText : Renderer
     }
 
     /// <summary>The rectangle the text sits in, if its object has one.</summary>
-    public UIRect? Rect
-    {
-        get
-        {
-            if (_rect == null && Owner.Components.Count != _componentCountSeen)
-            {
-                _componentCountSeen = Owner.Components.Count;
-                _rect = Owner.GetComponent<UIRect>();
-            }
-            return _rect;
-        }
-    }
+    public UIRect? Rect => _rect.Get(Owner);
 
     /// <summary>The styled runs of the current text.</summary>
     public ReadOnlySpan<TextRun> Runs

@@ -7,8 +7,7 @@ namespace Stackfort.Platform;
 public abstract class UIWidget : Component
 {
     private bool _interactable = true;
-    private UIRect? _rect;
-    private int _componentCountSeen = -1;
+    private SiblingLookup<UIRect> _rect = new();
 
     /// <summary>A widget that is not interactable still stops the pointer, but ignores it.</summary>
     public bool Interactable
@@ -23,18 +22,7 @@ public abstract class UIWidget : Component
     }
 
     /// <summary>The rectangle that is hit-tested; a widget without one cannot be hit.</summary>
-    public UIRect? Rect
-    {
-        get
-        {
-            if (_rect == null && Owner.Components.Count != _componentCountSeen)
-            {
-                _componentCountSeen = Owner.Components.Count;
-                _rect = Owner.GetComponent<UIRect>();
-            }
-            return _rect;
-        }
-    }
+    public UIRect? Rect => _rect.Get(Owner);
 
     /// <summary>Alive and on an object that is active in the hierarchy.</summary>
     public bool IsActive => !IsDestroyed && Owner.IsBorn && Owner.ActiveInHierarchy;
