@@ -30,17 +30,10 @@ public static class MenuSceneBuilder
     public const string ContinueButtonName = "ContinueButton";
     public const string NewButtonName = "NewButton";
 
-    public const string BackdropSpritePath = SceneCameraObjects.BackdropSpritePath;
     public const string ButtonSpritePath = "Sprites/UI/WideButton";
     public const string EmblemSpritePath = "Sprites/UI/Building";
     private const string Who = "Menu scene";
 
-    public const float CameraHalfHeight = SceneCameraObjects.CameraHalfHeight;
-
-    /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
-    public const float CanvasHeight = SceneCameraObjects.CanvasHeight;
-
-    public const float CanvasScale = SceneCameraObjects.CanvasScale;
 
     public static readonly Vec2 ButtonSize = new(400f, 96f);
     private const float ButtonSpacing = 20f;
@@ -119,7 +112,7 @@ public static class MenuSceneBuilder
         load.SetActive(false);
         load.SetParent(canvas);
 
-        SceneObject version = Text(VersionName, "", 24f, VersionColor, false).WithPosition(new Vec3(0f, -CanvasHeight * 0.5f + 40f, 0f));
+        SceneObject version = Text(VersionName, "", 24f, VersionColor, false).WithPosition(new Vec3(0f, -SceneCameraObjects.CanvasHeight * 0.5f + 40f, 0f));
         version.SetParent(canvas);
 
         menu.mainPane = main;

@@ -22,12 +22,6 @@ public static class ScoreScene
 
     public const string ButtonSpritePath = "Sprites/UI/WideButton";
 
-    /// <summary>The canvas is this many units tall; one unit is 1/60 world unit, so it fills the 18-unit view.</summary>
-    public const float CanvasHeight = SceneCameraObjects.CanvasHeight;
-
-    public const float CanvasScale = SceneCameraObjects.CanvasScale;
-
-    public const float CameraHalfHeight = SceneCameraObjects.CameraHalfHeight;
 
     /// <summary>The list's top edge as built; the score canvas lowers it by 100 once the rows are in.</summary>
     public static readonly Vec3 LogParentPosition = new(0f, 495f, 0f);
