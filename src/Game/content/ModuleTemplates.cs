@@ -57,6 +57,7 @@ public static class ModuleTemplates
         cannon.colliderHook = hookObject.AddComponent<ColliderHook>();
         hookObject.SetParent(root);
         root.AddComponent<RangeUpgrade>().colliderHook = cannon.colliderHook;
+        root.AddComponent<VisualiseRange>();
         return root;
     }
 
