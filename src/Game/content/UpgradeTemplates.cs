@@ -54,7 +54,7 @@ public static class UpgradeTemplates
     private static SceneObject BuildRemoveButton(World world)
     {
         SceneObject button = Button(world, "RemoveButton", LoadSprite(world, RemoveIconPath));
-        Text(button, RemoveLabelName, new Vec3(TextX, 0f, 0f), 30f, Rgba.White).Text = RemoveLabel;
+        Text(button, RemoveLabelName, new Vec3(TextX - 4f, 0f, 0f), 26f, Rgba.White).Text = RemoveLabel;
         return button;
     }
 
