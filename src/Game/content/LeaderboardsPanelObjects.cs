@@ -57,11 +57,8 @@ public static class LeaderboardsPanelObjects
         panel.SetActive(false);
         panel.SetParent(root);
 
-        var toggle = new SceneObject(ToggleButtonName)
-        {
-            LocalPosition = new Vec3(-canvasSize.X * 0.5f + ToggleSize.X * 0.5f + 16f, canvasSize.Y * 0.5f - ToggleSize.Y * 0.5f - 16f, 0f),
-        };
-        Button(world, root, ToggleButtonName, "DEV", toggle.LocalPosition, ToggleSize, () => panel.SetActive(!panel.ActiveSelf));
+        var togglePosition = new Vec3(-canvasSize.X * 0.5f + ToggleSize.X * 0.5f + 16f, canvasSize.Y * 0.5f - ToggleSize.Y * 0.5f - 16f, 0f);
+        Button(world, root, ToggleButtonName, "DEV", togglePosition, ToggleSize, () => panel.SetActive(!panel.ActiveSelf));
 
         ui.statusTextObject = status;
         root.SetParent(canvas);
