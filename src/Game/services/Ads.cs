@@ -12,6 +12,9 @@ public sealed class Ads : Behaviour
     /// <summary>More than this many seconds must have passed before the next advert.</summary>
     public const int SecondsBetweenAds = 240;
 
+    /// <summary>With the development aids on, this key asks for an advert at once, as a wave end past the wait would.</summary>
+    public const Key DevShowKey = Key.A;
+
     /// <summary>Whole seconds of real time since the match began or since the last advert was asked for.</summary>
     public int secondsSinceAd;
 
@@ -32,6 +35,11 @@ public sealed class Ads : Behaviour
         _onWaveEnd = null;
     }
 
+    protected override void Update()
+    {
+        if (GameContent.DevMode && World.Input.GetKeyDown(DevShowKey)) ShowAdvert();
+    }
+
     // Each second is measured from the routine's start rather than from the frame that ended the last one, so
     // the count does not fall behind by a part of a frame every second.
     private IEnumerator<object?> CountSeconds()
@@ -48,6 +56,11 @@ public sealed class Ads : Behaviour
     private void EnemyManager_OnWaveEnd()
     {
         if (secondsSinceAd <= SecondsBetweenAds) return;
+        ShowAdvert();
+    }
+
+    private void ShowAdvert()
+    {
         World.Adverts.Show();
         secondsSinceAd = 0;
     }

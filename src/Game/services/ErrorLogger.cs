@@ -26,6 +26,9 @@ public sealed class ErrorLogger : Behaviour
 
     public const Key ToggleKey = Key.F3;
 
+    /// <summary>With the development aids on, this key throws a test exception from this behaviour, to try the overlay.</summary>
+    public const Key DevThrowKey = Key.F4;
+
     private readonly List<string> _lines = new();
     private readonly StringBuilder _builder = new();
     private Action<LogEntry>? _onLine;
@@ -57,6 +60,8 @@ public sealed class ErrorLogger : Behaviour
     {
         SceneObject? log = errorLog;
         if (World.Input.GetKeyDown(ToggleKey) && log != null && !log.IsDestroyed) log.SetActive(!log.ActiveSelf);
+        if (GameContent.DevMode && World.Input.GetKeyDown(DevThrowKey))
+            throw new InvalidOperationException("A test exception asked for with " + DevThrowKey + ".");
     }
 
     private void Log_OnLineWritten(LogEntry entry) => HandleException(entry.Text, entry.StackTrace, entry.Type);

@@ -129,8 +129,20 @@ public sealed class ErrorLoggerTests : IDisposable
         _h.Dispose();
         _h = GameHarness.Start(scene, dev: true);
         _h.Step(2);
-        _h.World.Log.Exception(new InvalidOperationException("dev"), "test");
+        _h.Input.KeyDown(ErrorLogger.DevThrowKey);
+        _h.Step();
+        _h.Input.KeyUp(ErrorLogger.DevThrowKey);
+        _h.Step();
         Assert.True(LogPanel.ActiveSelf);
-        Assert.Contains("dev", Field);
+        Assert.Contains("A test exception asked for with F4.", Field);
+    }
+
+    [Fact]
+    public void TheOverlayDrawsOverEveryWindowAndCard()
+    {
+        var parts = new List<Renderer>();
+        _h.Find(ErrorOverlayObjects.Name).GetComponentsInChildren(parts, includeInactive: true);
+        Assert.NotEmpty(parts);
+        Assert.All(parts, p => Assert.True(p.SortingOrder > ModalWindowObjects.TextOrder, $"{p.Owner.Name} draws under a window"));
     }
 }

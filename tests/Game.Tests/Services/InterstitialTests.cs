@@ -101,4 +101,15 @@ public sealed class InterstitialTests : IDisposable
         Press(Key.Escape);
         Assert.Equal(1f, _h.World.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDevelopmentKeyAsksForAnAdvertAtOnceOnlyWithTheAidsOn(bool dev)
+    {
+        GameContent.DevMode = dev;
+        Press(Ads.DevShowKey);
+        Assert.Equal(dev, Card != null);
+        Assert.Equal(dev ? 1 : 0, Assert.IsType<LocalAdvertService>(_h.World.Adverts).ShownCount);
+    }
 }

@@ -51,6 +51,9 @@ public sealed class LeaderboardsUITests : IDisposable
         Tap(LeaderboardsPanelObjects.ShowLeaderboardsButtonName);
         _h.Step(2);
         Assert.True(ServiceScreenOpen(), "the leaderboard screen opens");
+        var parts = new List<Renderer>();
+        _h.Find(LeaderboardsPanelObjects.Name).GetComponentsInChildren(parts, includeInactive: true);
+        Assert.All(parts, p => Assert.True(p.SortingOrder < ModalWindowObjects.CoverOrder, $"{p.Owner.Name} draws over the window"));
     }
 
     [Theory]
