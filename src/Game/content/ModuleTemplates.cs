@@ -8,7 +8,7 @@ namespace Stackfort.Game;
 /// "UniversalModuleChild" / "Visual": "UpgradeColor", the ring that tints toward green with upgrades, and
 /// "Sprite", the turret itself with its barrel or emitter along the object's x axis, carrying the hit flash.
 /// The cannon turns as a whole (its plate is held level) and sees enemies through its child "RangeColliderHook",
-/// a circle on the layer that meets enemies only.
+/// a circle on the layer that meets enemies only, whose radius its range track sets.
 /// </summary>
 public static class ModuleTemplates
 {
@@ -56,6 +56,7 @@ public static class ModuleTemplates
         hookObject.AddComponent<CircleArea>().Radius = CannonRange;
         cannon.colliderHook = hookObject.AddComponent<ColliderHook>();
         hookObject.SetParent(root);
+        root.AddComponent<RangeUpgrade>().colliderHook = cannon.colliderHook;
         return root;
     }
 

@@ -32,7 +32,7 @@ public sealed class CannonTests : IDisposable
 
         Assert.Same(_kit.World.Resources.Template("Prefabs/Projectiles/Bullet"), cannon.bulletPrefab);
         var names = cannon.GetComponent<BaseModule>()!.availableUpgrades.Select(u => u.name).OrderBy(n => n, StringComparer.Ordinal);
-        Assert.Equal(new[] { "Firerate", "Health", "Rotation Speed" }, names);
+        Assert.Equal(new[] { "Firerate", "Health", "Range", "Rotation Speed" }, names);
         Assert.Empty(_kit.H.Exceptions);
     }
 
