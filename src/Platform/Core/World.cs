@@ -73,6 +73,7 @@ public sealed class World
     public ParticleSimulator Particles { get; }
     public Pools Pools { get; }
     public IGamesService GamesService { get => field ??= LocalGamesService.For(this); set; }
+    public IAdvertService Adverts { get => field ??= new LocalAdvertService(Log); set; }
 
     internal Lifecycle Lifecycle { get; }
 
