@@ -71,6 +71,7 @@ public sealed class World
     public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
     public ParticleSimulator Particles { get; }
     public IGamesService GamesService { get => field ??= LocalGamesService.For(this); set; }
+    public IAdvertService Adverts { get => field ??= new LocalAdvertService(Log); set; }
 
     internal Lifecycle Lifecycle { get; }
 
