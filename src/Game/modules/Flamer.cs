@@ -7,7 +7,7 @@ namespace Stackfort.Game;
 /// turning as its target and hands it to the aim, but it never waits for the nozzle to line up: every 2 seconds,
 /// if it has a target, it lights its fire effect and roars, and while the effect emits it sends an invisible
 /// damage area down the nozzle every 0.1 seconds. Its tracks are "Health", "Range" and "Rotation Speed"; it has
-/// none of its own. The damage areas are kept and reused, so a burning flamer makes no new objects once warm.
+/// none of its own. The damage areas come from the world's pool, so a burning flamer makes no new objects once warm.
 /// </summary>
 public sealed class Flamer : Behaviour
 {
@@ -53,9 +53,6 @@ public sealed class Flamer : Behaviour
 
     private SceneObject? target;
 
-    // Spent damage areas waiting to fly again.
-    private readonly List<FlamerBullet> _spares = new();
-
     private readonly ColliderHook.TriggerEnter2DEventHandler _onEnter;
     private readonly ColliderHook.TriggerExit2DEventHandler _onLeave;
 
@@ -76,9 +73,6 @@ public sealed class Flamer : Behaviour
         get => target;
         set => target = SceneObject.Exists(value) ? value : null;
     }
-
-    /// <summary>Spent damage areas ready for reuse.</summary>
-    public int SpareCount => _spares.Count;
 
     protected override void OnCreate()
     {
@@ -119,10 +113,7 @@ public sealed class Flamer : Behaviour
             colliderHook.OnTriggerEnter -= _onEnter;
             colliderHook.OnTriggerExit -= _onLeave;
         }
-        // Areas in flight go by themselves in their next frame, when they find the fire gone.
-        for (int i = 0; i < _spares.Count; i++)
-            if (Component.Exists(_spares[i])) _spares[i].Owner.Destroy();
-        _spares.Clear();
+        // Areas in flight go back to the pool by themselves in their next frame, when they find the fire gone.
     }
 
     /// <summary>A newcomer takes over unless the current target needs strictly less turning.</summary>
@@ -169,26 +160,17 @@ public sealed class Flamer : Behaviour
         }
     }
 
-    /// <summary>Sends one damage area down the nozzle, a spare one when there is one.</summary>
+    /// <summary>Sends one damage area down the nozzle.</summary>
     public void CreateProjectile()
     {
-        FlamerBullet? area = TakeSpare();
-        if (area != null)
+        if (PrefabFireCollider == null) return;
+        SceneObject o = World.Pools.Of(PrefabFireCollider).Rent(null, Owner.Position, 0f);
+        FlamerBullet? area = o.GetComponent<FlamerBullet>();
+        if (area == null)
         {
-            area.Owner.Position = Owner.Position;
-            area.Owner.SetActive(true);
-        }
-        else
-        {
-            if (PrefabFireCollider == null) return;
-            SceneObject o = World.Instantiate(PrefabFireCollider, null, Owner.Position, 0f);
-            area = o.GetComponent<FlamerBullet>();
-            if (area == null)
-            {
-                World.Log.Error($"Flamer on '{Owner.Name}': the damage-area template \"{PrefabFireCollider.Path}\" has no FlamerBullet; the flame is dropped.");
-                o.Destroy();
-                return;
-            }
+            World.Log.Error($"Flamer on '{Owner.Name}': the damage-area template \"{PrefabFireCollider.Path}\" has no FlamerBullet; the flame is dropped.");
+            o.Release();
+            return;
         }
         area.SetBullet(FlameSpeed, shootDamage, Owner, Owner.Rotation, FlameDistance);
     }
@@ -198,35 +180,6 @@ public sealed class Flamer : Behaviour
     {
         if (!Enabled && baseAim != null) baseAim.IsTargetReached = false;
         Enabled = value;
-    }
-
-    /// <summary>A spent area comes back: it sleeps until a later frame's flame. False when this flamer is going.</summary>
-    internal bool TakeBack(FlamerBullet area)
-    {
-        if (IsDestroyed || Owner.IsDestroyPending) return false;
-        area.Owner.SetActive(false);
-        area.spentFrame = World.Time.FrameCount;
-        _spares.Add(area);
-        return true;
-    }
-
-    // Only an area put away in an earlier frame: its overlaps have ended, so it meets every enemy afresh.
-    private FlamerBullet? TakeSpare()
-    {
-        int frame = World.Time.FrameCount;
-        for (int i = 0; i < _spares.Count; i++)
-        {
-            FlamerBullet area = _spares[i];
-            if (!Component.Exists(area))
-            {
-                _spares.RemoveAt(i--);
-                continue;
-            }
-            if (area.spentFrame >= frame) continue;
-            _spares.RemoveAt(i);
-            return area;
-        }
-        return null;
     }
 
     private void StartBurst()

@@ -5,10 +5,10 @@ namespace Stackfort.Game;
 /// <summary>
 /// One invisible tongue of a flamer's burst: a box trigger that flies straight along its x axis for a few units,
 /// widening as it goes, and takes its damage from every object with health it meets, once per overlap. It lives
-/// only while the flamer's fire effect emits. Areas are reused: when one is spent its flamer takes it back, and
-/// once the flamer is gone a spent area is destroyed.
+/// only while the flamer's fire effect emits. Flamers rent their areas from the world's pool; a spent one goes
+/// back to it.
 /// </summary>
-public sealed class FlamerBullet : Behaviour
+public sealed class FlamerBullet : Behaviour, IReusable
 {
     /// <summary>Below this world y an area is gone for good.</summary>
     public const float LowestY = -25f;
@@ -33,11 +33,7 @@ public sealed class FlamerBullet : Behaviour
 
     private BoxArea? _box;
     private Vec2 _startSize;
-    private Flamer? _owner;
-    private int _launchFrame = -1;
-
-    /// <summary>The frame the area was last put away; a flamer reuses it only in a later frame, after its overlaps ended.</summary>
-    internal int spentFrame = -1;
+    private bool _spent;
 
     protected override void OnCreate()
     {
@@ -55,9 +51,19 @@ public sealed class FlamerBullet : Behaviour
         flameDistance = setFlameDistance;
         Owner.Rotation = setTarget;
         if (_box != null) _box.Size = _startSize;
-        _owner = setParent.GetComponent<Flamer>();
-        _launchFrame = World.Time.FrameCount;
         flamerParticleSystem = setParent.FindChild(Flamer.FireChildName)?.GetComponent<ParticleSystem>();
+    }
+
+    /// <summary>An area from the pool flies again from scratch, at its authored size.</summary>
+    public void ResetForReuse()
+    {
+        speed = 0f;
+        damage = 0f;
+        parent = null;
+        flameDistance = 0f;
+        flamerParticleSystem = null;
+        _spent = false;
+        if (_box != null) _box.Size = _startSize;
     }
 
     protected override void Start()
@@ -68,8 +74,7 @@ public sealed class FlamerBullet : Behaviour
 
     protected override void Update()
     {
-        // A reused area woken this frame takes its first step next frame, as a fresh one does.
-        if (_launchFrame == World.Time.FrameCount) return;
+        if (_spent) return;
         ParticleSystem? fire = flamerParticleSystem;
         // The burst is over (or its flamer gone): the area still takes this frame's step, then goes.
         bool over = !Component.Exists(fire) || !fire!.IsEmitting;
@@ -92,19 +97,17 @@ public sealed class FlamerBullet : Behaviour
     /// <summary>Everything with health the area meets loses its damage; the area flies on.</summary>
     protected override void OnTriggerBegin(TriggerArea other)
     {
+        if (_spent) return;
         Destructible? target = other.Owner.GetComponent<Destructible>();
         if (target == null) return;
         target.Health = target.Health - damage;
     }
 
-    // Back to the flamer's spares while the flamer lives; otherwise there is no one to reuse it.
     private void Spend()
     {
-        Flamer? owner = _owner;
-        _owner = null;
-        parent = null;
+        _spent = true;
         flamerParticleSystem = null;
-        if (Component.Exists(owner) && owner!.TakeBack(this)) return;
-        Owner.Destroy();
+        parent = null;
+        Owner.Release();
     }
 }

@@ -17,8 +17,8 @@ public sealed class FlamerTests : IDisposable
 
     private int Roars => _kit.H.Sounds.Count(s => s.Clip == "flamerFire");
 
-    /// <summary>Damage areas in flight now (spares put away are inactive).</summary>
-    private int AreasFlying() => AllAreas().Count(a => a.Owner.ActiveInHierarchy && !a.Owner.IsDestroyPending);
+    /// <summary>Damage areas in flight now (those back in the pool wait inactive).</summary>
+    private int AreasFlying() => AllAreas().Count(a => a.Owner.ActiveInHierarchy && !a.Owner.IsDestroyPending && !a.Owner.IsReleasePending);
 
     private List<FlamerBullet> AllAreas()
     {
@@ -143,11 +143,11 @@ public sealed class FlamerTests : IDisposable
         _kit.H.StepUntil(() => Roars == 1, 3f);
         _kit.H.StepUntil(() => AreasFlying() > 0, 1f);
         _kit.H.Step(8);
-        Assert.NotEmpty(AllAreas());
+        Assert.True(AreasFlying() > 0);
 
         flamer.Owner.Destroy();
         _kit.H.Step(2);
-        Assert.Empty(AllAreas());
+        Assert.Equal(0, AreasFlying());
         Assert.Empty(_kit.H.Exceptions);
     }
 
@@ -156,11 +156,13 @@ public sealed class FlamerTests : IDisposable
     {
         Flamer flamer = PlaceFlamer();
         _kit.Enemy(Around(flamer, 2f, 90f), health: 1e7f);
+        ObjectPool pool = _kit.World.Pools.Of(flamer.PrefabFireCollider!);
         _kit.H.StepUntil(() => Roars == 2, 5f);
-        int afterOne = AllAreas().Count;
-        Assert.InRange(afterOne, 2, 10);
+        // An area lives about 0.29 s and one is launched every 0.1 s: a few are in circulation at once.
+        int afterOne = pool.CreatedCount;
+        Assert.InRange(afterOne, 2, 6);
         _kit.H.StepUntil(() => Roars == 6, 10f);
+        Assert.Equal(afterOne, pool.CreatedCount);
         Assert.Equal(afterOne, AllAreas().Count);
-        Assert.True(flamer.SpareCount > 0);
     }
 }
