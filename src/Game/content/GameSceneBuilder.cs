@@ -51,6 +51,8 @@ public static class GameSceneBuilder
         world.Spawn(Manager<InputManager>("InputManager"));
         world.Spawn(Manager<ModuleManager>("ModuleManager"));
         world.Spawn(Manager<Sampler>("Sampler"));
+        world.Spawn(Manager<Ads>("Ads"));
+        world.Spawn(Manager<Interstitial>("Interstitial"));
         BuildPanelObjects.Build(world, camera);
         // After the module manager: a tap on a module ends a build selection before it opens the upgrade panel.
         UpgradePanelObjects.Build(world, camera);
@@ -60,6 +62,7 @@ public static class GameSceneBuilder
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
         canvas.SetParent(camera);
         EnemySceneObjects.Build(world, canvas);
+        ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
     }
 
     private static SceneObject Manager<T>(string name) where T : Behaviour, new()

@@ -15,8 +15,8 @@ public static class ModuleStatTabObjects
         [ModuleStatTabs.FirerateStat] = ("Fire rate", Cannon.FirerateIconPath),
         [ModuleStatTabs.RangeStat] = ("Range", RangeUpgrade.RangeIconPath),
         [ModuleStatTabs.RotateSpeedStat] = ("Turn speed", BaseAim.RotationSpeedIconPath),
-        [ModuleStatTabs.RepairEffStat] = ("Repair", "Sprites/UI/Upgrades/RepairerEfficency"),
-        [ModuleStatTabs.CreditsMultiplierStat] = ("Credits", "Sprites/UI/Upgrades/BankEfficency"),
+        [ModuleStatTabs.RepairEffStat] = ("Repair", Repairer.EfficiencyIconPath),
+        [ModuleStatTabs.CreditsMultiplierStat] = ("Credits", Bank.EfficiencyIconPath),
     };
 
     private const float ColumnX = 140f;

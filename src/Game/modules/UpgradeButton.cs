@@ -58,6 +58,22 @@ public sealed class UpgradeButton : Behaviour
         if (_face != null && face != null) _face.Sprite = face;
     }
 
+    /// <summary>
+    /// Shows a track: its level, its next price and the full face while a level is left (no price and the thin
+    /// face once maxed), grey with a red price when the coins fall short, brightened when selected.
+    /// </summary>
+    public void Refresh(BaseModule.Upgrade track, float coins, bool selected)
+    {
+        bool canBuyMore = track.Level < track.maxLevel;
+        // A fully upgraded track costs 0, so it never reads as unaffordable.
+        float price = track.GetPrice();
+        Show(track.Level, track.maxLevel, canBuyMore ? price : null,
+            canBuyMore ? UpgradeManager.upgradeButtonSprite : UpgradeManager.upgradeButtonThinSprite);
+        bool affordable = !(price > coins);
+        Rgba face = !affordable ? UpgradeManager.UnaffordableButtonColor : selected ? UpgradeManager.SelectedButtonColor : Rgba.White;
+        Paint(face, affordable ? Rgba.White : UpgradeManager.UnaffordablePriceColor);
+    }
+
     /// <summary>The face's material colour (the icon takes the same) and the price's colour.</summary>
     public void Paint(Rgba faceColor, Rgba priceColor)
     {

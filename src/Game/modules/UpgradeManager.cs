@@ -323,11 +323,7 @@ public sealed class UpgradeManager : Behaviour
         GameCanvas.PushHudPanelHorizontal(show);
 
         World world = World.Current;
-        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh))
-        {
-            AudioSource source = Sampler.PlayUI(whoosh);
-            source.Pitch += (show ? -0.1f : -0.45f) + world.Random.Range(-0.05f, 0.05f);
-        }
+        Sampler.PlayPanelWhoosh(show);
 
         SceneObject? panel = upgradePanel;
         if (!SceneObject.Exists(panel)) return;
@@ -363,18 +359,7 @@ public sealed class UpgradeManager : Behaviour
     {
         float coins = GameManager.Coins;
         foreach (KeyValuePair<SceneObject, BaseModule.Upgrade> entry in upgradeByButton)
-        {
-            UpgradeButton? view = entry.Key.GetComponent<UpgradeButton>();
-            if (view == null) continue;
-            BaseModule.Upgrade track = entry.Value;
-            bool canBuyMore = track.Level < track.maxLevel;
-            // A fully upgraded track costs 0, so it never reads as unaffordable.
-            float price = track.GetPrice();
-            view.Show(track.Level, track.maxLevel, canBuyMore ? price : null, canBuyMore ? upgradeButtonSprite : upgradeButtonThinSprite);
-            bool affordable = !(price > coins);
-            Rgba face = !affordable ? UnaffordableButtonColor : entry.Key == _selectedButton ? SelectedButtonColor : Rgba.White;
-            view.Paint(face, affordable ? Rgba.White : UnaffordablePriceColor);
-        }
+            entry.Key.GetComponent<UpgradeButton>()?.Refresh(entry.Value, coins, entry.Key == _selectedButton);
         if (SceneObject.Exists(removeButton))
         {
             Rgba face = removeButton == _selectedButton ? SelectedButtonColor : Rgba.White;
@@ -385,53 +370,16 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Buys the next level of a track, when the coins allow and a level is left.</summary>
     public static void Buy(BaseModule.Upgrade upgrade)
     {
-        World world = World.Current;
-        float price = upgrade.GetPrice();
-        if (GameManager.Coins < price)
-        {
-            world.Log.Message(NoCashLine);
-            PlayCommon("uiDecline");
-            return;
-        }
-        if (upgrade.Level >= upgrade.maxLevel)
-        {
-            world.Log.Message(MaxLevelLine);
-            return;
-        }
-        GameManager.Coins -= price;
-        upgrade.Level += 1;
+        if (!UpgradePurchase.TryPay(upgrade)) return;
         BaseModule.Upgrade shown = SceneObject.Exists(_selectedButton) && upgradeByButton.TryGetValue(_selectedButton!, out BaseModule.Upgrade? selected)
             ? selected
             : upgrade;
         InformationPanel.SetTab(InformationPanel.UpgradeTag, shown);
         PlayCommon("uiSwitch");
-        AddStatistic(Statistics.StatisticKey.upgradesBought);
-
-        BaseModule module = upgrade.baseModule;
-        if (module.totalMaxLevels > 0 && (float)module.totalLevels / module.totalMaxLevels == 1f)
-        {
-            AddStatistic(Statistics.StatisticKey.modulesMaxed);
-            string? achievement = MaxedAchievement(module.moduleType);
-            if (achievement != null) GPGSHandler.CompleteAchievement(achievement);
-        }
+        UpgradePurchase.Count(upgrade.baseModule);
     }
 
-    /// <summary>The achievement for fully upgrading a module of a kind, or null for an unknown kind.</summary>
-    public static string? MaxedAchievement(int moduleType) => moduleType switch
-    {
-        (int)ModuleManager.ModuleTypes.cannon => GPGSIds.achievement_sniper_machinegunner,
-        (int)ModuleManager.ModuleTypes.flamer => GPGSIds.achievement_hot_chef,
-        (int)ModuleManager.ModuleTypes.repairer => GPGSIds.achievement_the_mechanic,
-        (int)ModuleManager.ModuleTypes.bank => GPGSIds.achievement_true_american,
-        _ => null,
-    };
-
-    private static void AddStatistic(Statistics.StatisticKey key)
-    {
-        if (Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s)) s.AddTotal(1, 0);
-    }
-
-    private static void PlayCommon(string name)
+    internal static void PlayCommon(string name)
     {
         if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(clip);
     }

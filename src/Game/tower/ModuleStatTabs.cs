@@ -69,8 +69,12 @@ public static class ModuleStatTabs
             case RotateSpeedStat:
                 BaseAim? aim = o.GetComponent<BaseAim>();
                 return aim != null ? NumberText.General(aim.rotationSpeed) : null;
-            // TODO(repairer-bank): "RepairEffStat" reads the repairer's repairPerTick (PerSecond) and
-            // "CreditsMultiplierStat" the bank's MultiplierAdd (CreditsMultiplier) once those behaviours exist.
+            case RepairEffStat:
+                Repairer? repairer = o.GetComponent<Repairer>();
+                return repairer != null ? PerSecond(repairer.repairPerTick) : null;
+            case CreditsMultiplierStat:
+                Bank? bank = o.GetComponent<Bank>();
+                return bank != null ? CreditsMultiplier(bank.MultiplierAdd) : null;
             default:
                 return null;
         }

@@ -274,7 +274,8 @@ public sealed class UpgradePanelTests
         BaseModule bankModule = bank.GetComponent<BaseModule>()!;
         List<SceneObject> buttons = Buttons();
         Assert.Equal(bankModule.availableUpgrades.Count + 1, buttons.Count);
-        Assert.Equal(buttons.Count * 95 + 32, BackgroundHeight());
+        Assert.Equal(3, buttons.Count); // "Bank Efficency", "Health", remove
+        Assert.Equal(317f, BackgroundHeight());
         Assert.Equal(bankModule.availableUpgrades.Select(u => u.name).Order(StringComparer.Ordinal),
             buttons.SkipLast(1).Select(b => UpgradeManager.upgradeByButton[b].name));
         Assert.Equal("ModuleBank", InformationPanel.activeTab!.Name);

@@ -159,4 +159,25 @@ public sealed class InformationPanelTests
             Assert.All(ModuleStatTabs.StatsByKind[kind], stat => Assert.NotNull(tab.FindChild(stat)!.GetComponent<UIText>()));
         }
     }
+
+    [Theory]
+    [InlineData(ModuleManager.ModuleTypes.cannon, "HealthStat=100", "FirerateStat=2 /s", "RangeStat=3", "RotateSpeedStat=60")]
+    [InlineData(ModuleManager.ModuleTypes.flamer, "HealthStat=100", "RangeStat=3", "RotateSpeedStat=60")]
+    [InlineData(ModuleManager.ModuleTypes.repairer, "HealthStat=100", "RepairEffStat=6 /s", "RangeStat=1.6", "RotateSpeedStat=60")]
+    [InlineData(ModuleManager.ModuleTypes.bank, "HealthStat=100", "CreditsMultiplierStat=x 1.045")]
+    public void TappingAModuleShowsItsKindsTabWithEveryStat(ModuleManager.ModuleTypes kind, params string[] stats)
+    {
+        using GameHarness h = Modules.UpgradePanelPlay.StartWith(kind);
+
+        Modules.UpgradePanelPlay.OpenPanel(h, 3);
+
+        string tab = ModuleStatTabs.TabNames[(int)kind];
+        Assert.Equal(tab, InformationPanel.activeTab!.Name);
+        Assert.Equal(ModuleStatTabs.StatsByKind[(int)kind], stats.Select(s => s.Split('=')[0]));
+        foreach (string stat in stats)
+        {
+            string[] pair = stat.Split('=');
+            Assert.Equal(pair[1], TabText(h, tab, pair[0]));
+        }
+    }
 }
