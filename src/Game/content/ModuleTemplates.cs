@@ -12,10 +12,10 @@ namespace Stackfort.Game;
 /// </summary>
 public static class ModuleTemplates
 {
-    public const string CannonPath = "Prefabs/Modules/Cannon";
-    public const string FlamerPath = "Prefabs/Modules/Flamer";
-    public const string RepairerPath = "Prefabs/Modules/Repairer";
-    public const string BankPath = "Prefabs/Modules/Bank";
+    public const string CannonPath = ModuleCatalogue.CannonPath;
+    public const string FlamerPath = ModuleCatalogue.FlamerPath;
+    public const string RepairerPath = ModuleCatalogue.RepairerPath;
+    public const string BankPath = ModuleCatalogue.BankPath;
 
     public const string ModulesLayerName = "Modules";
     private const int DefaultModulesLayer = 8;
