@@ -53,12 +53,15 @@ public static class AutoplayBench
         long limit = (long)(maxMinutes * 60 / Dt);
         long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
+        var times = new FrameTimes((int)Math.Min(limit, 10_000_000));
         int lastWave = -1;
         while (frames < limit && world.Scenes.Current == GameContent.GameScene && EnemyManager.currentWave < waves)
         {
             long before = player.ExtraFrames;
             player.Act();
+            times.Begin();
             world.Step(Dt);
+            times.End();
             frames += 1 + player.ExtraFrames - before;
             if (EnemyManager.currentWave != lastWave)
             {
@@ -73,7 +76,8 @@ public static class AutoplayBench
         Console.WriteLine($"autoplay: seed {seed}, {(over ? "game over" : "still standing")} in wave {EnemyManager.currentWave + 1}");
         Console.WriteLine($"  credits {GameManager.Coins:0.##}, tower health {GameManager.TowerHealth:0.##}, floors {ModuleManager.TowerHeight}, modules placed {player.Placed}, floors bought {player.FloorsBought}");
         Console.WriteLine($"  frames simulated {frames} ({frames * Dt / 60:0.0} min of game time), exceptions {exceptions}");
-        Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds / Math.Max(1, frames) * 1000:0.0} us per frame, {allocated / (double)Math.Max(1, frames):0} bytes allocated per frame (bullets, enemies and sounds are made as they come)");
+        Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds / Math.Max(1, frames) * 1000:0.0} us per frame, {allocated / (double)Math.Max(1, frames):0} bytes allocated per frame (the player's own work included)");
+        Console.WriteLine($"  frame loop alone: {times.TimeLine()}; {times.AllocationLine()}");
         world.Shutdown();
         try
         {

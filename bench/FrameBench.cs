@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stackfort.Game;
 using Stackfort.Platform;
 
@@ -21,14 +20,17 @@ public static class FrameBench
         world.Scenes.LoadNow(GameContent.GameScene);
         for (int i = 0; i < 600; i++) world.Step(Dt); // past the first frames, the tweens' and pools' first growth
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) world.Step(Dt);
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var times = new FrameTimes(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            times.Begin();
+            world.Step(Dt);
+            times.End();
+        }
 
         Console.WriteLine($"frame loop, idle Game scene: {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {frames} frames");
-        Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us per frame, {allocated / (double)frames:0.0} bytes allocated per frame");
+        Console.WriteLine($"  {times.Mean * 1000:0.0} us per frame; {times.TimeLine()}");
+        Console.WriteLine($"  {times.AllocationLine()}");
         world.Shutdown();
         return 0;
     }

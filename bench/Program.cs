@@ -9,6 +9,7 @@ public static class Program
         ["autoplay"] = ("a headless match with a scripted player: --seed N --waves N", AutoplayBench.Run),
         ["frame"] = ("the idle Game scene's frame loop: time and bytes per frame", FrameBench.Run),
         ["triggers"] = ("trigger step: 2,000 moving + 300 still areas vs a Box2D port", TriggerBench.Run),
+        ["stress"] = ("a late-game tower at waves 10-60 and with 50-800 enemies kept alive: --frames N --only NAME", StressBench.Run),
         ["render"] = ("draws 2,000 sprites and 50 texts in the real window", RenderBench.Run),
     };
 

@@ -99,6 +99,7 @@ public static class RenderBench
         Console.WriteLine($"render: {sprites} sprites and {texts} texts ({commands} draw commands), {tw} x {th} target, {aw} x {ah} atlas, {frames} frames, frame cap off");
         Console.WriteLine($"  {1000.0 / ms:F1} frames per second, {ms:F3} ms per frame (median {frameTimes[frames / 2]:F3}, 99th percentile {frameTimes[Math.Min(frames - 1, frames * 99 / 100)]:F3})");
         Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw {draw.Elapsed.TotalMilliseconds / frames:F3} ms, present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+        Console.WriteLine($"  CPU time (step + draw submission) {(step.Elapsed + draw.Elapsed).TotalMilliseconds / frames:F3} ms per frame, apart from the present");
         Console.WriteLine($"  {allocated / (double)frames:F1} managed bytes allocated per frame, {gen0} gen-0 collections");
         Console.WriteLine($"  OpenGL context: {Rlgl.GetVersion()}");
 

@@ -14,9 +14,6 @@ public static class BuildPanelObjects
     public const string BuildingIconPath = "Sprites/UI/Building";
     public const string CrossIconPath = "Sprites/UI/Cross";
 
-    public static readonly string[] KindIconPaths =
-        ["Sprites/UI/Icons/Cannon", "Sprites/UI/Icons/Flamer", "Sprites/UI/Icons/Repairer", "Sprites/UI/Icons/Bank"];
-
     /// <summary>The panel's width in world units: it slides this far when shown.</summary>
     public const float PanelWidth = 1.5f;
 
@@ -71,7 +68,8 @@ public static class BuildPanelObjects
         float topY = (rows - 1) * 0.5f * ButtonSpacing;
         for (int kind = 0; kind < ModuleManager.KindCount; kind++)
         {
-            SceneObject buy = BuildButton(world, ModuleManager.buyButtonNames[kind], ModuleManager.ModuleButtonSpritePath, KindIconPaths[kind], layer);
+            ModuleKind row = ModuleCatalogue.Kinds[kind];
+            SceneObject buy = BuildButton(world, row.BuyButtonName, ModuleManager.ModuleButtonSpritePath, row.IconPath, layer);
             buy.LocalPosition = new Vec3(0f, topY - kind * ButtonSpacing, 0f);
             buy.AddComponent<ModuleButton>().moduleTypeInt = kind;
             buy.SetParent(align);

@@ -8,14 +8,14 @@ namespace Stackfort.Game;
 /// "UniversalModuleChild" / "Visual": "UpgradeColor", the ring that tints toward green with upgrades, and
 /// "Sprite", the turret itself with its barrel or emitter along the object's x axis, carrying the hit flash.
 /// The cannon turns as a whole (its plate is held level) and sees enemies through its child "RangeColliderHook",
-/// a circle on the layer that meets enemies only.
+/// a circle on the layer that meets enemies only, whose radius its range track sets.
 /// </summary>
 public static class ModuleTemplates
 {
-    public const string CannonPath = "Prefabs/Modules/Cannon";
-    public const string FlamerPath = "Prefabs/Modules/Flamer";
-    public const string RepairerPath = "Prefabs/Modules/Repairer";
-    public const string BankPath = "Prefabs/Modules/Bank";
+    public const string CannonPath = ModuleCatalogue.CannonPath;
+    public const string FlamerPath = ModuleCatalogue.FlamerPath;
+    public const string RepairerPath = ModuleCatalogue.RepairerPath;
+    public const string BankPath = ModuleCatalogue.BankPath;
 
     public const string ModulesLayerName = "Modules";
     private const int DefaultModulesLayer = 8;
@@ -60,6 +60,7 @@ public static class ModuleTemplates
         hookObject.AddComponent<CircleArea>().Radius = CannonRange;
         cannon.colliderHook = hookObject.AddComponent<ColliderHook>();
         hookObject.SetParent(root);
+        root.AddComponent<RangeUpgrade>().colliderHook = cannon.colliderHook;
         return root;
     }
 

@@ -76,19 +76,7 @@ public sealed class EnemyManager : Behaviour
     public static SceneObject? enemyParent;
 
     /// <summary>The colour of each evolution level.</summary>
-    public static readonly Rgba[] evolutionColors =
-    [
-        Rgb255(227, 65, 29),
-        Rgb255(152, 201, 28),
-        Rgb255(232, 25, 173),
-        Rgb255(135, 111, 232),
-        Rgb255(224, 186, 36),
-        Rgb255(226, 109, 242),
-        Rgb255(222, 73, 120),
-        Rgb255(41, 227, 221),
-        Rgb255(161, 121, 79),
-        Rgb255(150, 82, 150),
-    ];
+    public static readonly Rgba[] evolutionColors = WaveTable.EvolutionColors;
 
     /// <summary>Raised once at the end of every wave, right after <see cref="Save"/>.</summary>
     public static event OnWaveEndEvent? OnWaveEnd;
@@ -97,7 +85,7 @@ public sealed class EnemyManager : Behaviour
     public static event SaveEvent? Save;
 
     /// <summary>The most enemies of each kind spawned in one turn.</summary>
-    public int[] spawnQueueMaxPerTurn = [2, 1, 4, 3, 1, 5];
+    public int[] spawnQueueMaxPerTurn = WaveTable.GroupSizes.ToArray();
 
     /// <summary>Enemies of each kind still to be spawned in the running wave.</summary>
     public int[] waveContent = new int[KindCount];
@@ -126,8 +114,6 @@ public sealed class EnemyManager : Behaviour
         StaticState.Register(ResetStatics);
     }
 
-    private static Rgba Rgb255(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
-
     protected override void OnEnable()
     {
         Destructible.OnAnyDeath += AddCoinsOnEnemyDeath;
@@ -135,7 +121,7 @@ public sealed class EnemyManager : Behaviour
         sideWaveChance = 0f;
         isSideWave = false;
         waveContent = new int[KindCount];
-        spawnQueueMaxPerTurn = [2, 1, 4, 3, 1, 5];
+        spawnQueueMaxPerTurn = WaveTable.GroupSizes.ToArray();
         enemyPrefabs = new Template?[KindCount];
     }
 
@@ -205,46 +191,7 @@ public sealed class EnemyManager : Behaviour
     // ----- waves -----------------------------------------------------------------------------------------------
 
     /// <summary>The enemies of each kind in the wave with this 0-based index.</summary>
-    public static int[] GetWaveContentAtWave(int wave)
-    {
-        var content = new int[KindCount];
-        if (wave < 0) return content;
-        int m = wave / 6 + 1;
-        switch (wave % 6)
-        {
-            case 0:
-                content[(int)EnemyIndexes.Grunt] = 5 * m;
-                break;
-            case 1:
-                content[(int)EnemyIndexes.Grunt] = 5 * m;
-                content[(int)EnemyIndexes.Rat] = 3 * m;
-                break;
-            case 2:
-                content[(int)EnemyIndexes.Grunt] = 5 * m;
-                content[(int)EnemyIndexes.Rat] = 3 * m;
-                content[(int)EnemyIndexes.Korean] = 2 * m;
-                break;
-            case 3:
-                content[(int)EnemyIndexes.Grunt] = 6 * m;
-                content[(int)EnemyIndexes.Chunky] = m;
-                content[(int)EnemyIndexes.Rat] = 3 * m;
-                content[(int)EnemyIndexes.Korean] = 2 * m;
-                break;
-            case 4:
-                content[(int)EnemyIndexes.Grunt] = 6 * m;
-                content[(int)EnemyIndexes.Chunky] = 2 * m;
-                content[(int)EnemyIndexes.Rat] = 4 * m;
-                break;
-            default:
-                content[(int)EnemyIndexes.Grunt] = 8 * m;
-                content[(int)EnemyIndexes.Chunky] = 2 * m;
-                content[(int)EnemyIndexes.Rat] = 4 * m;
-                content[(int)EnemyIndexes.SpiderQueen] = m;
-                content[(int)EnemyIndexes.Korean] = m;
-                break;
-        }
-        return content;
-    }
+    public static int[] GetWaveContentAtWave(int wave) => WaveTable.ContentAtWave(wave);
 
     /// <summary>Starts the next wave; its first group is out before this returns.</summary>
     public void StartNextWave()
@@ -422,7 +369,7 @@ public sealed class EnemyManager : Behaviour
     }
 
     /// <summary>Level 0 for the first six waves, one more every six waves, at most 9.</summary>
-    public static int EvolutionAtWave(int wave) => Math.Clamp(wave / 6, 0, EvolutionLevels - 1);
+    public static int EvolutionAtWave(int wave) => Math.Clamp(wave / WaveTable.CycleLength, 0, EvolutionLevels - 1);
 
     // ----- rewards and side waves ------------------------------------------------------------------------------
 

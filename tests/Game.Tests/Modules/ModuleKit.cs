@@ -91,7 +91,7 @@ internal sealed class FrameProbe : Behaviour
 /// </summary>
 internal sealed class TrackOwner : Behaviour
 {
-    public string trackName = "Range";
+    public string trackName = "Extra";
     public float pricePerLevel = 10f;
     public BaseModule.Upgrade? track;
     public readonly List<(string Name, int Level, int TotalLevelsSeen)> reactions = new();

@@ -10,11 +10,11 @@ public sealed class UpgradeTrackTests : IDisposable
 
     private static readonly Rgba Green = new(0.2f, 0.8f, 0.2f, 1f);
 
-    /// <summary>A cannon with a stand-in for its range track, so it has twelve possible levels like a finished cannon.</summary>
-    private BaseModule TwelveLevelModule()
+    /// <summary>A cannon with one more stand-in track whose reactions are recorded: fifteen possible levels.</summary>
+    private BaseModule CannonWithStandIn()
     {
         BaseModule m = _kit.Place(ModuleTemplates.CannonPath, ModuleKit.FirstFloorMiddle);
-        m.Owner.AddComponent<TrackOwner>().trackName = "Range";
+        m.Owner.AddComponent<TrackOwner>();
         _kit.H.Step();
         return m;
     }
@@ -52,21 +52,21 @@ public sealed class UpgradeTrackTests : IDisposable
     [Fact]
     public void ALevelWriteReactsFirstThenCountsThenRetints()
     {
-        BaseModule m = TwelveLevelModule();
+        BaseModule m = CannonWithStandIn();
         TrackOwner owner = m.Owner.GetComponent<TrackOwner>()!;
         owner.reactions.Clear();
         owner.track!.Level = 2;
         // The reaction saw the totals from before the write.
-        Assert.Equal(new[] { ("Range", 2, 0) }, owner.reactions);
+        Assert.Equal(new[] { ("Extra", 2, 0) }, owner.reactions);
         Assert.Equal(2, m.totalLevels);
         Assert.Equal("at 1002", owner.track.description);
-        AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 2f / 12f), RingColor(m));
+        AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 2f / 15f), RingColor(m));
     }
 
     [Fact]
     public void ANewCannonHasItsAuthoredRingColourHalfwayAtSixLevelsAndFullGreenAtTwelve()
     {
-        BaseModule m = TwelveLevelModule();
+        BaseModule m = _kit.PlaceAndStart();
         Assert.Equal(12, m.totalMaxLevels);
         Assert.Equal(0, m.totalLevels);
         AssertColor(ModuleTemplates.UpgradeRingColor, m.upgradeInitialColor);
@@ -102,7 +102,7 @@ public sealed class UpgradeTrackTests : IDisposable
     [InlineData(1, 3, 30f)]
     public void ThePriceOfALevelIsZeroBeyondTheLast(int level, int asked, float expected)
     {
-        BaseModule m = TwelveLevelModule();
+        BaseModule m = CannonWithStandIn();
         BaseModule.Upgrade track = m.Owner.GetComponent<TrackOwner>()!.track!;
         track.Level = level;
         Assert.Equal(expected, track.GetPrice(asked));
@@ -126,7 +126,7 @@ public sealed class UpgradeTrackTests : IDisposable
     [Fact]
     public void LevelsOutsideTheRangeAreStoredUnchanged()
     {
-        BaseModule m = TwelveLevelModule();
+        BaseModule m = CannonWithStandIn();
         BaseModule.Upgrade track = m.Owner.GetComponent<TrackOwner>()!.track!;
         track.Level = 5;
         Assert.Equal(5, track.Level);
@@ -138,38 +138,41 @@ public sealed class UpgradeTrackTests : IDisposable
     [Fact]
     public void SavedLevelsAreReappliedOnTheFirstFrameInRecordOrder()
     {
-        var load = new List<UpgradeData> { new("Health", 2), new("Nothing", 3), new("Range", 1) };
+        var load = new List<UpgradeData> { new("Health", 2), new("Nothing", 3), new("Extra", 1), new("Range", 1) };
         BaseModule m = _kit.Place(ModuleTemplates.CannonPath, ModuleKit.FirstFloorMiddle, load: load);
         var order = new List<string>();
         // Tracks created after the module base's own step still receive their saved levels.
-        m.Owner.AddComponent<TrackOwner>().trackName = "Range";
+        m.Owner.AddComponent<TrackOwner>();
         Destructible d = ModuleKit.Health(m);
         d.OnHealthChange += (_, _, after) => order.Add("Health " + after);
         TrackOwner range = m.Owner.GetComponent<TrackOwner>()!;
 
         _kit.H.Step();
 
-        // Health first (its rise of 60 lands on the undamaged module), then Range; the unknown name is skipped.
+        // Health first (its rise of 60 lands on the undamaged module), then the stand-in, then Range; the unknown
+        // name is skipped.
         Assert.Equal(new[] { "Health 160" }, order);
-        Assert.Equal(new[] { ("Range", 0, 0), ("Range", 1, 2) }, range.reactions);
+        Assert.Equal(new[] { ("Extra", 0, 0), ("Extra", 1, 2) }, range.reactions);
         Assert.Equal(2, ModuleKit.Track(m, "Health").Level);
+        Assert.Equal(1, ModuleKit.Track(m, "Extra").Level);
         Assert.Equal(1, ModuleKit.Track(m, "Range").Level);
+        Assert.Equal(3.25f, m.Owner.FindChild("RangeColliderHook")!.GetComponent<CircleArea>()!.Radius);
         Assert.Equal(0, ModuleKit.Track(m, "Firerate").Level);
         Assert.Equal(0, ModuleKit.Track(m, "Rotation Speed").Level);
-        Assert.Equal(3, m.totalLevels);
+        Assert.Equal(4, m.totalLevels);
         Assert.Equal((160f, 160f), (d.MaxHealth, d.Health));
         Assert.Null(m.upgradeLoad);
-        AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 3f / 12f), RingColor(m));
+        AssertColor(Rgba.Lerp(ModuleTemplates.UpgradeRingColor, Green, 4f / 15f), RingColor(m));
 
         _kit.H.Step(3);
         Assert.Equal(2, range.reactions.Count);
-        Assert.Equal(3, m.totalLevels);
+        Assert.Equal(4, m.totalLevels);
     }
 
     [Fact]
     public void ASavedNameMatchesExactlyAndOnlyTheFirstTrackOfThatName()
     {
-        var load = new List<UpgradeData> { new("health", 3), new("Range", 2) };
+        var load = new List<UpgradeData> { new("health", 3), new("Extra", 2) };
         BaseModule m = _kit.Place(ModuleTemplates.CannonPath, ModuleKit.FirstFloorMiddle, load: load);
         TrackOwner first = m.Owner.AddComponent<TrackOwner>();
         TrackOwner second = m.Owner.AddComponent<TrackOwner>();

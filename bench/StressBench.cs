@@ -1,0 +1,234 @@
+using System.Globalization;
+using Stackfort.Game;
+using Stackfort.Platform;
+
+namespace Stackfort.Bench;
+
+/// <summary>
+/// A late-game match headless: 35 floors with all 105 cells filled and every upgrade track maxed, continued from a
+/// saved game at a late wave with the real wave director, and the same tower with a crowd of enemies kept alive
+/// (they cannot die and circle the tower, so every cannon fires all the time). Prints per-frame time (mean, p95,
+/// p99, max), bytes per frame and the frames that allocate, for each scenario.
+/// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
+/// "alive200").
+/// </summary>
+public static class StressBench
+{
+    private const float Dt = 1f / 60f;
+    private const int Floors = 35;
+    private const int LowestRow = -14;
+
+    private static readonly (string Name, int Wave, int Alive)[] Scenarios =
+    [
+        ("wave10", 10, 0), ("wave20", 20, 0), ("wave40", 40, 0), ("wave60", 60, 0),
+        ("alive50", 40, 50), ("alive200", 40, 200), ("alive800", 40, 800),
+    ];
+
+    public static int Run(string[] args)
+    {
+        int frames = 3000;
+        string? only = null;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            bool ok = args[i] switch
+            {
+                "--frames" => int.TryParse(next, CultureInfo.InvariantCulture, out frames) && frames > 0,
+                "--only" => (only = next) != null && Scenarios.Any(s => s.Name == next),
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}]");
+                return 2;
+            }
+        }
+
+        Console.WriteLine($"stress: {Floors} floors, {Floors * 3} modules with every track maxed, {frames} measured frames at 1/60 s per scenario");
+        int failures = 0;
+        foreach ((string name, int wave, int alive) in Scenarios)
+            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames);
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int RunScenario(string name, int wave, int alive, int frames)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            return Measure(name, wave, alive, frames, data);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int Measure(string name, int wave, int alive, int frames, string data)
+    {
+        StaticState.ResetAll();
+        GameContent.DevMode = false;
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
+        GameContent.Register(world);
+        world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
+        long exceptions = 0;
+        world.Log.LineWritten += e =>
+        {
+            if (e.Type != LogType.Exception) return;
+            if (exceptions++ < 5) Console.Error.WriteLine(Log.Format(e));
+        };
+
+        WriteSavedMatch(world, wave);
+        SaveManager.shouldLoadSave = true;
+        world.Scenes.LoadNow(GameContent.GameScene);
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        if (ModuleManager.GetTotalModuleCount() != Floors * 3)
+        {
+            Console.Error.WriteLine($"  {name}: the saved tower did not load ({ModuleManager.GetTotalModuleCount()} modules)");
+            world.Shutdown();
+            return 1;
+        }
+        int tracks = MaxEveryTrack();
+
+        // The countdown of a continued match, then a few seconds of the wave so the pools and tiers settle.
+        int guard = 0;
+        while (EnemyManager.currentWave < wave - 1 && guard++ < 3000) Step(world);
+        if (alive > 0) KeepAlive(world, alive);
+        for (int i = 0; i < 300; i++) Step(world);
+
+        bool saving = false;
+        EnemyManager.SaveEvent onSave = () => saving = true;
+        EnemyManager.Save += onSave;
+        int limit = alive > 0 ? frames : frames * 10;
+        var times = new FrameTimes(limit);
+        var saveFrames = new List<(double Ms, long Bytes)>();
+        int enemiesSeen = 0, startWave = EnemyManager.currentWave;
+        for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
+        {
+            saving = false;
+            times.Begin();
+            Step(world);
+            times.End();
+            if (saving) saveFrames.Add(LastFrame(times));
+            enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
+            // A director scenario runs on until it has measured at least one wave end.
+            if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
+        }
+        EnemyManager.Save -= onSave;
+
+        Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
+        Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
+        Console.WriteLine($"            {times.AllocationLine()}");
+        foreach ((double ms, long bytes) in saveFrames)
+            Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B");
+        world.Shutdown();
+        return exceptions == 0 ? 0 : 1;
+    }
+
+    private static (double, long) LastFrame(FrameTimes times)
+    {
+        (int _, double ms, long bytes) = times.Last;
+        return (ms, bytes);
+    }
+
+    // The match must go on: the tower is healed when it runs low, so a late wave cannot end the run.
+    private static void Step(World world)
+    {
+        if (GameManager.TowerHealth < 50f) GameManager.TowerHealth = GameManager.StartTowerHealth;
+        world.Step(Dt);
+    }
+
+    /// <summary>The tower as a wave end saves it: floors full of modules, all at full health; levels are set after loading.</summary>
+    private static void WriteSavedMatch(World world, int wave)
+    {
+        int[] middle = [(int)ModuleManager.ModuleTypes.repairer, (int)ModuleManager.ModuleTypes.bank, (int)ModuleManager.ModuleTypes.flamer, (int)ModuleManager.ModuleTypes.cannon];
+        var modules = new SaveManager.ModuleDataListClass();
+        for (int floor = 0; floor < Floors; floor++)
+        {
+            for (int x = 3; x <= 5; x++)
+            {
+                int type = x == 4 ? middle[floor % middle.Length] : (int)ModuleManager.ModuleTypes.cannon;
+                modules.ModuleDataList.Add(new SaveManager.ModuleData { type = type, position = new CellPos(x, LowestRow + floor) });
+            }
+        }
+        PreferenceStore prefs = world.Prefs;
+        prefs.SetInt(SaveManager.WaveKey, wave);
+        prefs.SetInt(SaveManager.TowerHeightKey, Floors);
+        prefs.SetFloat(SaveManager.SideWaveChanceKey, 0f);
+        prefs.SetFloat(SaveManager.CoinsKey, 100000f);
+        prefs.SetFloat(SaveManager.TowerHealthKey, GameManager.StartTowerHealth);
+        prefs.SetInt(SaveManager.IsSideWaveKey, 0);
+        prefs.SetString(SaveManager.ModulesKey, JsonRecords.ToJson(modules));
+        prefs.SetInt(SaveManager.FloorPlusLeftKey, 0);
+        for (int i = 0; i < Statistics.Count; i++)
+        {
+            prefs.SetInt(SaveManager.StatisticMatchKey(i), 0);
+            prefs.SetInt(SaveManager.StatisticNewRecordKey(i), 0);
+        }
+        prefs.SetInt(SaveManager.IsClearKey, 0);
+        prefs.SetString(SaveManager.VersionKey, world.App.Version);
+        prefs.Save();
+    }
+
+    private static int MaxEveryTrack()
+    {
+        int tracks = 0;
+        foreach (SceneObject module in ModuleManager.modulesByPosition.Values)
+        {
+            BaseModule? b = module.GetComponent<BaseModule>();
+            if (b == null) continue;
+            foreach (BaseModule.Upgrade u in b.availableUpgrades)
+            {
+                u.Level = u.maxLevel;
+                tracks++;
+            }
+        }
+        return tracks;
+    }
+
+    /// <summary>Enemies of every kind that cannot die, circling the tower at every height.</summary>
+    private static void KeepAlive(World world, int count)
+    {
+        var random = new Random(count);
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject? enemy = EnemyManager.InstantiateEnemy(i % EnemyManager.KindCount);
+            if (enemy == null) continue;
+            BaseEnemy? b = enemy.GetComponent<BaseEnemy>();
+            if (b != null) b.isMovementOverridenInt = 1;
+            Circler c = enemy.AddComponent<Circler>();
+            c.Health = enemy.GetComponent<Destructible>();
+            c.Radius = 2.5f + (float)random.NextDouble() * 2.5f;
+            // Clear of the finish line below the lowest floor.
+            c.Centre = new Vec2(4.5f, LowestRow + 0.5f + c.Radius + (float)random.NextDouble() * (Floors + 1));
+            c.Angle = (float)(random.NextDouble() * Math.Tau);
+            c.Speed = (0.3f + (float)random.NextDouble() * 0.6f) * (i % 2 == 0 ? 1 : -1);
+        }
+    }
+
+    /// <summary>Moves its enemy round a circle beside the tower, healing every hit away so it never dies.</summary>
+    private sealed class Circler : Behaviour
+    {
+        public Destructible? Health;
+        public Vec2 Centre;
+        public float Radius;
+        public float Angle;
+        public float Speed;
+
+        protected override void Update()
+        {
+            Angle += Speed * World.Time.DeltaTime;
+            (float sin, float cos) = MathF.SinCos(Angle);
+            Vec3 p = Owner.Position;
+            Owner.Position = new Vec3(Centre.X + cos * Radius, Centre.Y + sin * Radius, p.Z);
+            if (Health != null && Health.Health < Health.MaxHealth) Health.Health = Health.MaxHealth;
+        }
+    }
+}
