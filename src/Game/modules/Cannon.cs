@@ -49,7 +49,7 @@ public sealed class Cannon : Behaviour
     private SceneObject? _visual;
 
     // One recoil per cannon, its key and callbacks made once: a new shot restarts it from where the last one is.
-    private static int _recoilsMade; // keeps the keys apart only, so it is never reset
+    private static int _recoilsMade; // keeps the keys of the cannons standing apart
     private Recoil? _recoil;
     private BaseModule.Upgrade? _firerateTrack;
 
@@ -59,7 +59,11 @@ public sealed class Cannon : Behaviour
 
     static Cannon()
     {
-        StaticState.Register(() => fireClip = null);
+        StaticState.Register(() =>
+        {
+            fireClip = null;
+            _recoilsMade = 0;
+        });
     }
 
     public Cannon()
