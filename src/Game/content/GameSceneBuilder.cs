@@ -51,6 +51,8 @@ public static class GameSceneBuilder
         world.Spawn(Manager<InputManager>("InputManager"));
         world.Spawn(Manager<ModuleManager>("ModuleManager"));
         world.Spawn(Manager<Sampler>("Sampler"));
+        world.Spawn(Manager<Ads>("Ads"));
+        world.Spawn(Manager<Interstitial>("Interstitial"));
         BuildPanelObjects.Build(world, camera);
 
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
@@ -58,6 +60,7 @@ public static class GameSceneBuilder
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
         canvas.SetParent(camera);
         EnemySceneObjects.Build(world, canvas);
+        ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
     }
 
     private static SceneObject Manager<T>(string name) where T : Behaviour, new()
