@@ -166,10 +166,9 @@ public sealed class EnemyBomb : Behaviour
         if (explosionPrefab != null)
         {
             SceneObject? parent = SceneObject.Exists(ModuleManager.projectileParent) ? ModuleManager.projectileParent : null;
-            SceneObject blast = World.Instantiate(explosionPrefab, parent);
             Vec3 at = self.Position;
             float z = self.Parent?.Position.Z ?? 0f;
-            blast.Position = new Vec3(at.X, at.Y, z);
+            SceneObject blast = World.Pools.Of(explosionPrefab).Rent(parent, new Vec3(at.X, at.Y, z), 0f);
             EnemyExplosion? explosion = blast.GetComponent<EnemyExplosion>();
             if (explosion != null)
             {

@@ -5,9 +5,9 @@ namespace Stackfort.Game;
 /// <summary>
 /// A bomber's blast: a disc that grows from nothing to its final size while it fades out, takes its damage once
 /// from every object with health it touches (its layer decides what it can touch), bangs as it starts and
-/// removes itself when the growth is over.
+/// goes back to the pool it came from when the growth is over.
 /// </summary>
-public sealed class EnemyExplosion : Behaviour
+public sealed class EnemyExplosion : Behaviour, IReusable
 {
     public const string ExplosionClipPath = "Sounds/explosion";
 
@@ -50,6 +50,15 @@ public sealed class EnemyExplosion : Behaviour
 
     protected override void Start() => Begin();
 
+    /// <summary>A blast from the pool starts out having touched nothing, at no size.</summary>
+    public void ResetForReuse()
+    {
+        alreadyDamaged.Clear();
+        _growing = false;
+        _elapsed = 0f;
+        Progress = 0f;
+    }
+
     /// <summary>Starts the growth from nothing with the damage and size set now; the bang goes off with it.</summary>
     public void Begin()
     {
@@ -71,7 +80,7 @@ public sealed class EnemyExplosion : Behaviour
         Grow(Easing.Apply(Ease.OutQuart, t));
         if (t < 1f) return;
         _growing = false;
-        Owner.Destroy();
+        Owner.Release();
     }
 
     private void Grow(float value)

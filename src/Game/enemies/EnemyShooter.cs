@@ -182,12 +182,12 @@ public sealed class EnemyShooter : Behaviour
         PlayFireSound();
         if (bulletPrefab == null) return null;
 
-        SceneObject o = World.Instantiate(bulletPrefab);
+        SceneObject o = World.Pools.Of(bulletPrefab).Rent(null, Owner.Position, 0f);
         BulletBehavior? bullet = o.GetComponent<BulletBehavior>();
         if (bullet == null)
         {
             World.Log.Error($"EnemyShooter on '{Owner.Name}': the bullet template \"{bulletPrefab.Path}\" has no BulletBehavior; the shot is dropped.");
-            o.Destroy();
+            o.Release();
             return null;
         }
         bullet.SetBullet(projectileSpeed, projectileDamage, direction, GameLayers.EnemyBulletsLayer, 0f);

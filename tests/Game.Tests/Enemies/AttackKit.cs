@@ -62,7 +62,7 @@ internal sealed class AttackKit : IDisposable
     {
         var list = new List<T>();
         foreach (SceneObject root in World.Roots) root.GetComponentsInChildren(list);
-        list.RemoveAll(b => b.Owner.IsDestroyPending || b.IsDestroyed);
+        list.RemoveAll(b => b.Owner.IsDestroyPending || b.Owner.IsReleasePending || b.IsDestroyed);
         return list;
     }
 

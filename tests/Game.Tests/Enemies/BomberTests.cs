@@ -42,7 +42,7 @@ public sealed class BomberTests : IDisposable
         Assert.True(Vec3.Distance(blast.Owner.Position with { Z = 0f }, AttackKit.Centre(5, -14)) < EnemyBomb.ReachDistance + 0.1f);
 
         _kit.H.StepSeconds(1f);
-        Assert.True(blast.IsDestroyed);
+        Assert.True(blast.Owner.IsInPool);
         Assert.Equal(new[] { 80f, 80f, 80f, 100f, 100f }, new[] { target, neighbour, above, farSide, farUp }.Select(d => d.Health));
         Assert.Equal(20f, Health(bystander).Health);
         Assert.Equal(coins, GameManager.Coins);

@@ -53,6 +53,8 @@ public sealed class ShooterTests : IDisposable
         _kit.H.StepSeconds(4f);
         Assert.Equal(100f - 3 * EnemyAttackTemplates.ShooterDamage, near.Health);
         Assert.Equal(100f, far.Health);
+        // Each bullet lands before the next shot: one bullet, built once, serves them all.
+        Assert.Equal(1, _kit.World.Pools.Of(shooter.bulletPrefab!).CreatedCount);
         Assert.Empty(_kit.H.Exceptions);
     }
 
