@@ -128,11 +128,7 @@ public sealed class Cannon : Behaviour
     }
 
     /// <summary>A newcomer takes over unless the current target needs strictly less turning.</summary>
-    public void OnRangeTriggerEnter(TriggerArea collider)
-    {
-        SceneObject newcomer = collider.Owner;
-        Target = SceneObject.Exists(target) ? BaseAim.getObjectByAngleEnter(target!, newcomer, Owner) : newcomer;
-    }
+    public void OnRangeTriggerEnter(TriggerArea collider) => Target = TurretTargets.OnArrival(target, collider.Owner, Owner);
 
     /// <summary>
     /// The target left (or died): the listed enemy needing the least turning takes over, or with none listed the
@@ -140,25 +136,13 @@ public sealed class Cannon : Behaviour
     /// </summary>
     public void OnRangeTriggerLeave(TriggerArea collider)
     {
-        if (collider.Owner != target) return;
-        if (colliderHook != null && colliderHook.storedColliders.Count > 0)
-        {
-            Target = BaseAim.getObjectByAngle(colliderHook.storedColliders, Owner);
-            return;
-        }
-        Target = null;
-        if (baseAim != null) baseAim.TargetPosition = BaseAim.RestPoint(Owner);
+        if (collider.Owner == target) Target = TurretTargets.AfterLeaving(colliderHook, baseAim, Owner);
     }
 
     /// <summary>Runs after the aim's step, so the fire rule reads the angle the aim worked out this frame.</summary>
     protected override void LateUpdate()
     {
-        // One dead entry at the head of the list goes per frame; the searches skip the others.
-        if (colliderHook != null)
-        {
-            List<ColliderHook.ColliderContainer> list = colliderHook.storedColliders;
-            if (list.Count > 0 && !Component.Exists(list[0].collider)) list.RemoveAt(0);
-        }
+        TurretTargets.PruneHead(colliderHook);
         if (baseAim == null) return;
 
         if (SceneObject.Exists(target))
@@ -174,8 +158,7 @@ public sealed class Cannon : Behaviour
             return;
         }
 
-        Vec3 rest = BaseAim.RestPoint(Owner);
-        if (Vec3.DistanceSquared(baseAim.TargetPosition, rest) >= 1e-10f) baseAim.TargetPosition = rest;
+        TurretTargets.Rest(baseAim, Owner);
     }
 
     /// <summary>One shot: the recoil squash, the bang and the bullet.</summary>

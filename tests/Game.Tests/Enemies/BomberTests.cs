@@ -130,7 +130,8 @@ public sealed class BomberTests : IDisposable
         Health(bomb).Kill();
         _kit.H.StepSeconds(1f);
         Assert.Null(Blast());
-        Assert.Equal(coins + reward, GameManager.Coins, 3);
+        // The reward, and the banks' share on top of it.
+        Assert.InRange(GameManager.Coins, coins + reward, coins + 2f * reward);
     }
 
     [Fact]

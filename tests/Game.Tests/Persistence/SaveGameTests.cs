@@ -238,6 +238,28 @@ public sealed class SaveGameTests
     }
 
     [Fact]
+    public void AContinuedMatchRebuildsTheCoinMultiplierFromTheSavedBankLevels()
+    {
+        using GameHarness h = GameHarness.Start();
+        ModuleDataListClass modules = FixtureModules();
+        modules.ModuleDataList[1].Upgrades.Add(new UpgradeData(Bank.EfficiencyTrackName, 2));
+        modules.ModuleDataList.Add(new ModuleData
+        {
+            type = (int)Kind.bank,
+            position = new CellPos(5, -14),
+            Health = 100f,
+            Upgrades = { new UpgradeData(Bank.EfficiencyTrackName, 1) },
+        });
+        WriteOpenSave(h, JsonRecords.ToJson(modules));
+        Bank.coinMultiplier = 1.5f; // whatever the match before left behind
+        EnterGame(h, true);
+        h.Step(6);
+        // 1 + 0.125 (level 2) + 0.085 (level 1), no coins taken for the levels.
+        Assert.Equal(1.21f, Bank.coinMultiplier, 4);
+        Assert.Equal(SavedCoins, GameManager.Coins);
+    }
+
+    [Fact]
     public void ASmallTowerIsNotLookedAtFromBelowTheGround()
     {
         using GameHarness h = GameHarness.Start();
@@ -293,7 +315,7 @@ public sealed class SaveGameTests
         Assert.Equal(-1, p.GetInt(CoinsKey, -1));
         Assert.Equal(
             "{\"ModuleDataList\":[{\"type\":3,\"position\":{\"X\":3,\"Y\":-14,\"Z\":0},\"Health\":87.5,"
-            + "\"Upgrades\":[{\"Name\":\"Health\",\"Level\":2}]}]}",
+            + "\"Upgrades\":[{\"Name\":\"Health\",\"Level\":2},{\"Name\":\"Bank Efficency\",\"Level\":0}]}]}",
             p.GetString(ModulesKey, ""));
         for (int i = 0; i < Statistics.Count; i++)
         {
