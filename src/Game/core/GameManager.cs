@@ -23,8 +23,8 @@ public sealed class GameManager : Behaviour
     /// <summary>World y of the lowest floor's row.</summary>
     public const float LowestFloorY = -14f;
 
-    private static float _coins = StartCoins;
-    private static float _towerHealth = StartTowerHealth;
+    private static float _coins;
+    private static float _towerHealth;
 
     /// <summary>Key of the game-over camera sweep's tweens.</summary>
     public const string SweepTweenKey = "pos";
@@ -56,7 +56,7 @@ public sealed class GameManager : Behaviour
     public static bool executingGameOver;
 
     /// <summary>World y of the highest floor row built so far; the camera limit and the wave spawn height follow it.</summary>
-    public static float highestBlockY = LowestFloorY;
+    public static float highestBlockY;
 
     /// <summary>Parent of short-lived objects (sounds, health bars, death effects, range rings).</summary>
     public static SceneObject? Misc;
@@ -79,6 +79,8 @@ public sealed class GameManager : Behaviour
 
     static GameManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -320,6 +322,8 @@ public sealed class GameManager : Behaviour
         cameraShake = null;
         _this = null;
         _sweepCamera = null;
+        _sweepStart = default;
+        _sweepEnd = default;
         OnCoinsChange = null;
         OnTowerHealthChange = null;
         OnMatchStart = null;

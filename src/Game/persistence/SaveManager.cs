@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackfort.Platform;
 
@@ -52,7 +53,7 @@ public sealed class SaveManager : Behaviour
     public static bool shouldLoadSave;
 
     /// <summary>The record read from the store when the scene started, replaced by the one built at each save.</summary>
-    public static SaveData save = new();
+    public static SaveData save;
 
     /// <summary>Raised first while loading: the grid, then the match state, then the module manager rebuild the match.</summary>
     public static event OnLoading? OnLoadingProcess;
@@ -69,6 +70,8 @@ public sealed class SaveManager : Behaviour
 
     static SaveManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -498,6 +501,7 @@ public sealed class SaveManager : Behaviour
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
+    [MemberNotNull(nameof(save))]
     private static void ResetStatics()
     {
         shouldLoadSave = false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackfort.Platform;
 
@@ -36,10 +37,12 @@ public sealed class InformationPanel : Behaviour
     public static string? currentTag;
 
     /// <summary>A token the build panel uses to cancel its delayed hide.</summary>
-    public static string currentID = "";
+    public static string currentID;
 
     static InformationPanel()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -126,6 +129,7 @@ public sealed class InformationPanel : Behaviour
         else World.Current.Log.Warning($"InformationPanel: the tab \"{tab.Name}\" has no text \"{name}\".");
     }
 
+    [MemberNotNull(nameof(currentID))]
     private static void ResetStatics()
     {
         instance = null;
