@@ -307,8 +307,8 @@ public sealed class GameManager : Behaviour
                 World.Log.Message(s.GetMatch(0).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
-        // "p" maxes the upgrades of the module selected in the upgrade panel; until that panel exists nothing is ever
-        // selected, so it maxes every module standing.
+        // "p" maxes the upgrades of every module standing.
+        // TODO(upgrade-panel): "p" maxes only the module selected in the upgrade panel once there is one.
         if (input.GetKeyDown(Key.P)) MaxUpgradesOfEveryModule();
     }
 
