@@ -47,6 +47,10 @@ public static class ModuleTemplates
     public const int UpgradeColorOrder = 11;
     public const int SpriteOrder = 12;
 
+    // The health bar runs along the top of the module's own cell.
+    public const float HealthBarHeight = 0.42f;
+    public const float HealthBarWidth = 0.8f;
+
     public static void Register(World world)
     {
         Resources resources = world.Resources;
@@ -141,12 +145,16 @@ public static class ModuleTemplates
         var ring = new SceneObject("UpgradeColor") { Layer = layer };
         SpriteRenderer ringRenderer = AddSprite(world, ring, "Sprites/Modules/UpgradeColor", UpgradeColorOrder);
         ringRenderer.Material = new Material("UpgradeColor", UpgradeRingColor);
+        ring.AddComponent<ModuleSprite>();
         ring.SetParent(visual);
 
         var sprite = new SceneObject("Sprite") { Layer = layer };
         AddSprite(world, sprite, "Sprites/Modules/" + kind, SpriteOrder);
         sprite.AddComponent<Flash>();
+        sprite.AddComponent<ModuleSprite>();
+        EffectObjects.AddDeathBurst(world, sprite, isEnemy: false, radius: 0.45f);
         sprite.SetParent(visual);
+        EffectObjects.AddHealthBar(world, universal, HealthBarHeight, HealthBarWidth, EffectObjects.ModuleBarFill);
 
         return root;
     }
