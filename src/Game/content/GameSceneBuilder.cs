@@ -54,6 +54,8 @@ public static class GameSceneBuilder
         world.Spawn(Manager<Ads>("Ads"));
         world.Spawn(Manager<Interstitial>("Interstitial"));
         BuildPanelObjects.Build(world, camera);
+        // After the module manager: a tap on a module ends a build selection before it opens the upgrade panel.
+        UpgradePanelObjects.Build(world, camera);
 
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);

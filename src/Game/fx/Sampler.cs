@@ -97,6 +97,14 @@ public sealed class Sampler : Behaviour
         return o;
     }
 
+    /// <summary>The common whoosh of a side panel sliding in (a little low) or out (lower), its pitch a little random.</summary>
+    public static void PlayPanelWhoosh(bool show)
+    {
+        if (!commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) return;
+        AudioSource source = PlayUI(whoosh);
+        source.Pitch += (show ? -0.1f : -0.45f) + World.Current.Random.Range(-0.05f, 0.05f);
+    }
+
     /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>
     public static AudioSource PlayUI(AudioClip clip)
     {
