@@ -132,6 +132,7 @@ public sealed class GameManager : Behaviour
         // Overrides pause and game speed; with input off nothing can change it again.
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);
+        GameOverLook.Apply(world);
         // The upgrade panel is hidden here too once it exists.
 
         Camera? cam = world.MainCamera;
