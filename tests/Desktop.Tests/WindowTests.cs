@@ -111,10 +111,25 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     [InlineData("--seed seven")]
     [InlineData("--data-dir")]
     [InlineData("--scene NoSuchScene --data-dir {data}")]
+    [InlineData("--data-dir {file}")]
+    [InlineData("--data-dir {file}/below")]
+    [InlineData("--data-dir /dev/null")]
+    [InlineData("--data-dir {long}")]
+    [InlineData("--data-dir --dev")]
+    [InlineData("--data-dir -x")]
+    [InlineData("@{rsp}")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(string commandLine)
     {
         string data = FreshFolder("usage");
-        string[] args = commandLine.Split(' ').Select(a => a == "{data}" ? data : a).ToArray();
+        string file = Path.Combine(data, "a-file");
+        File.WriteAllText(file, "not a folder");
+        string rsp = Path.Combine(data, "args.rsp");
+        File.WriteAllText(rsp, "--data-dir " + data + " --frames 1");
+        string[] args = commandLine.Split(' ').Select(a => a
+            .Replace("{data}", data)
+            .Replace("{file}", file)
+            .Replace("{long}", Path.Combine(data, new string('n', 300)))
+            .Replace("{rsp}", rsp)).ToArray();
         StackfortRun run = Run(args);
 
         Assert.True(run.ExitCode == 2, run.ToString());

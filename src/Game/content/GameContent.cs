@@ -34,6 +34,7 @@ public static class GameContent
         ModuleTemplates.Register(world);
         EnemyTemplates.Register(world);
         ProjectileTemplates.Register(world);
+        UpgradeTemplates.Register(world);
         world.Scenes.Register(GameScene, GameSceneBuilder.Build);
         FadeTemplate.Register(world);
         ScoreRowTemplate.Register(world);

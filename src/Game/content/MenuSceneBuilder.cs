@@ -53,21 +53,12 @@ public static class MenuSceneBuilder
 
         // The registry is made here, before any saved match is pending, so that its statistics clear their match
         // values at every match start for the whole process (the statistics window reads it too).
-        var statistics = new SceneObject("Statistics");
-        statistics.AddComponent<Statistics>();
-        world.Spawn(statistics);
+        world.Spawn(GameSceneBuilder.Manager<Statistics>("Statistics"));
 
-        var eventsObject = new SceneObject("EventMethods");
-        EventMethods events = eventsObject.AddComponent<EventMethods>();
-        world.Spawn(eventsObject);
-
-        var sampler = new SceneObject("Sampler");
-        sampler.AddComponent<Sampler>();
-        world.Spawn(sampler);
-
-        var screens = new SceneObject("GamesServiceScreens");
-        screens.AddComponent<GamesServiceScreens>();
-        world.Spawn(screens);
+        SceneObject eventsObject = world.Spawn(GameSceneBuilder.Manager<EventMethods>("EventMethods"));
+        EventMethods events = eventsObject.GetComponent<EventMethods>()!;
+        world.Spawn(GameSceneBuilder.Manager<Sampler>("Sampler"));
+        world.Spawn(GameSceneBuilder.Manager<GamesServiceScreens>("GamesServiceScreens"));
 
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!, events);
         canvas.SetParent(camera);
@@ -157,14 +148,7 @@ public static class MenuSceneBuilder
     private static SceneObject Text(string name, string content, float fontSize, Rgba color, bool bold)
     {
         var o = new SceneObject(name);
-        UIText text = o.AddComponent<UIText>();
-        text.Text = content;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.RichText = false;
+        TextObjects.AddText(o, fontSize, color, bold, content: content);
         return o;
     }
 

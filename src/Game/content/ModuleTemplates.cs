@@ -108,7 +108,10 @@ public static class ModuleTemplates
         return root;
     }
 
-    /// <summary>The range circle on a child, with the hook that lists what it meets and the range track that widens it.</summary>
+    /// <summary>
+    /// The range circle on a child, with the hook that lists what it meets, the range track that widens it and the
+    /// ring that shows it while the module is selected.
+    /// </summary>
     private static ColliderHook RangeHook(SceneObject root, int layer, float radius)
     {
         var hookObject = new SceneObject(RangeHookName) { Layer = layer };
@@ -116,6 +119,7 @@ public static class ModuleTemplates
         ColliderHook hook = hookObject.AddComponent<ColliderHook>();
         hookObject.SetParent(root);
         root.AddComponent<RangeUpgrade>().colliderHook = hook;
+        root.AddComponent<VisualiseRange>();
         return hook;
     }
 

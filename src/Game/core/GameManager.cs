@@ -132,8 +132,8 @@ public sealed class GameManager : Behaviour
         // Overrides pause and game speed; with input off nothing can change it again.
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);
+        UpgradeManager.ShowUpgradePanel(false);
         GameOverLook.Apply(world);
-        // The upgrade panel is hidden here too once it exists.
 
         Camera? cam = world.MainCamera;
         if (!Exists(_this) || !_this!.IsActiveAndEnabled || cam == null)
@@ -282,14 +282,24 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private static void MaxUpgradesOfEveryModule()
+    /// <summary>The module selected in the upgrade panel, or else every module standing, gets every track maxed.</summary>
+    private static void MaxUpgrades()
     {
-        foreach (SceneObject module in ModuleManager.modulesByPosition.Values)
+        SceneObject? selected = UpgradeManager.SelectedModule;
+        if (SceneObject.Exists(selected))
         {
-            BaseModule? b = module.GetComponent<BaseModule>();
-            if (b == null) continue;
-            foreach (BaseModule.Upgrade u in b.availableUpgrades) u.Level = u.maxLevel; // through Level: its reactions run
+            MaxUpgradesOf(selected!);
+            UpgradeManager.UpdateCurrentButtons();
+            return;
         }
+        foreach (SceneObject module in ModuleManager.modulesByPosition.Values) MaxUpgradesOf(module);
+    }
+
+    private static void MaxUpgradesOf(SceneObject module)
+    {
+        BaseModule? b = module.GetComponent<BaseModule>();
+        if (b == null) return;
+        foreach (BaseModule.Upgrade u in b.availableUpgrades) u.Level = u.maxLevel; // through Level: its reactions run
     }
 
     private void DevelopmentShortcuts()
@@ -308,9 +318,7 @@ public sealed class GameManager : Behaviour
                 World.Log.Message(s.GetMatch(0).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
-        // "p" maxes the upgrades of the module selected in the upgrade panel; until that panel exists nothing is ever
-        // selected, so it maxes every module standing.
-        if (input.GetKeyDown(Key.P)) MaxUpgradesOfEveryModule();
+        if (input.GetKeyDown(Key.P)) MaxUpgrades();
     }
 
     private static void ResetStatics()

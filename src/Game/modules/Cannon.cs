@@ -47,6 +47,10 @@ public sealed class Cannon : Behaviour
 
     private SceneObject? target;
     private SceneObject? _visual;
+
+    // One recoil per cannon, its key and callbacks made once: a new shot restarts it from where the last one is.
+    private static int _recoilsMade; // keeps the keys of the cannons standing apart
+    private Recoil? _recoil;
     private BaseModule.Upgrade? _firerateTrack;
 
     // Made once: the hook's events are subscribed on creation and taken back on destruction.
@@ -55,7 +59,11 @@ public sealed class Cannon : Behaviour
 
     static Cannon()
     {
-        StaticState.Register(() => fireClip = null);
+        StaticState.Register(() =>
+        {
+            fireClip = null;
+            _recoilsMade = 0;
+        });
     }
 
     public Cannon()
@@ -97,6 +105,7 @@ public sealed class Cannon : Behaviour
         baseAim = GetComponent<BaseAim>();
         if (baseAim == null) World.Log.Warning($"Cannon on '{Owner.Name}': no BaseAim beside it; it cannot turn or fire.");
         _visual = Owner.Find(BaseModule.VisualPath);
+        if (_visual != null) _recoil = new Recoil(Owner, _visual, "Recoil " + (++_recoilsMade).ToString(CultureInfo.InvariantCulture));
 
         fireClip ??= World.Resources.TryClip(FireClipPath, nameof(Cannon));
     }
@@ -194,13 +203,12 @@ public sealed class Cannon : Behaviour
     // The picture shrinks along the barrel, stretches, then settles: three chained steps.
     private void StartRecoil()
     {
-        if (!SceneObject.Exists(_visual)) return;
-        string key = World.Random.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture);
-        var recoil = new Recoil(Owner, _visual!);
+        Recoil? recoil = _recoil;
+        if (recoil == null || !SceneObject.Exists(_visual)) return;
         World.Tweens
-            .Start(0f, -0.15f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, null, Owner, key)
-            .Then(-0.15f, 0.2f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, null, Owner, key)
-            .Then(0.2f, 0f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, recoil.End, Owner, key);
+            .Start(0f, -0.15f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, null, Owner, recoil.Key)
+            .Then(-0.15f, 0.2f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, null, Owner, recoil.Key)
+            .Then(0.2f, 0f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, recoil.OnEnd, Owner, recoil.Key);
     }
 
     private void PlayFireSound()
@@ -231,10 +239,27 @@ public sealed class Cannon : Behaviour
         firerate = upgrade.GetEfficency(upgrade.Level);
     }
 
-    /// <summary>The scale offset one shot has added to the picture, taken back at every step.</summary>
-    private sealed class Recoil(SceneObject cannon, SceneObject visual)
+    /// <summary>The scale offset the recoil has added to the picture, taken back at every step.</summary>
+    private sealed class Recoil
     {
+        private readonly SceneObject cannon;
+        private readonly SceneObject visual;
         private Vec3 _added;
+
+        public Recoil(SceneObject cannon, SceneObject visual, string key)
+        {
+            this.cannon = cannon;
+            this.visual = visual;
+            Key = key;
+            OnStep = Step;
+            OnEnd = End;
+        }
+
+        public string Key { get; }
+
+        public Action<float> OnStep { get; }
+
+        public Action OnEnd { get; }
 
         public void Step(float value)
         {

@@ -96,6 +96,23 @@ public sealed class InformationPanel : Behaviour
         tab.SetActive(true);
     }
 
+    /// <summary>The stat tab of the module's kind, filled from its behaviours. A kind with no tab changes nothing.</summary>
+    public static void SetTab(string tag, BaseModule baseModule)
+    {
+        if (IsHeldByOther(tag)) return;
+        int kind = baseModule.moduleType;
+        if (kind < 0 || kind >= ModuleStatTabs.TabNames.Length) return;
+        string tabName = ModuleStatTabs.TabNames[kind];
+        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent!.FindChild(tabName) : null;
+        if (tab == null)
+        {
+            World.Current.Log.Warning($"InformationPanel: no tab \"{tabName}\" for the module '{baseModule.Owner.Name}'.");
+            return;
+        }
+        ModuleStatTabs.Fill(tab, baseModule);
+        SetTabActive(tabName);
+    }
+
     /// <summary>An upgrade's name and what its next level brings, or that it is maxed.</summary>
     public static void SetTab(string tag, BaseModule.Upgrade upgrade)
     {
