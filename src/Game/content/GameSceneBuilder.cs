@@ -56,8 +56,21 @@ public static class GameSceneBuilder
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
+        PauseObjects.Build(world, camera, canvas);
         canvas.SetParent(camera);
+        world.Spawn(BuildKeys());
         EnemySceneObjects.Build(world, canvas);
+    }
+
+    // Esc closes the topmost panel, else pauses; F1 pauses and shows the help; the match's own keys.
+    private static SceneObject BuildKeys()
+    {
+        var o = new SceneObject("Keys");
+        SceneKeys keys = o.AddComponent<SceneKeys>();
+        keys.onEscapeWithNothingOpen = Pause.ToggleLive;
+        keys.onHelp = () => Pause.Live?.OpenHelp();
+        o.AddComponent<GameKeys>();
+        return o;
     }
 
     private static SceneObject Manager<T>(string name) where T : Behaviour, new()

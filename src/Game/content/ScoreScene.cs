@@ -51,6 +51,11 @@ public static class ScoreScene
         statistics.AddComponent<Statistics>();
         world.Spawn(statistics);
 
+        // Esc closes an open window, else goes back to the menu.
+        var keys = new SceneObject("Keys");
+        keys.AddComponent<SceneKeys>().onEscapeWithNothingOpen = events.LoadMenu;
+        world.Spawn(keys);
+
         BuildCanvas(world, cam, events).SetParent(camera);
     }
 

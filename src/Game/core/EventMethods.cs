@@ -58,7 +58,8 @@ public sealed class EventMethods : Behaviour
         }
         changingScene = true;
 
-        // Unpausing (the pause menu's Set(false)) joins here with the pause menu.
+        // A new scene never starts paused or fast.
+        Pause.Set(false);
         world.Time.TimeScale = 1f;
 
         SceneObject? fade = EnsureFadeObject(world);

@@ -28,7 +28,7 @@ public sealed class StatisticsWindow : Behaviour
     {
         StatisticsWindow? open = FindOpen(world);
         if (open != null) return open;
-        SceneObject? canvas = SceneCanvas(world);
+        SceneObject? canvas = SceneCanvas.Find(world);
         if (canvas == null)
         {
             world.Log.Error("StatisticsWindow: the scene has no canvas to open the statistics window on.");
@@ -64,10 +64,10 @@ public sealed class StatisticsWindow : Behaviour
         BuildLines();
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) Close();
-    }
+    // Esc closes it through the chain, before anything under it.
+    protected override void OnEnable() => EscapeChain.AddWindow(this, Close);
+
+    protected override void OnDisable() => EscapeChain.Remove(this);
 
     private void BuildLines()
     {
@@ -101,25 +101,5 @@ public sealed class StatisticsWindow : Behaviour
         UIText? label = line.FindChild(child)?.GetComponent<UIText>();
         if (label != null) label.Text = text;
         else World.Log.Warning($"StatisticsWindow: the line template has no \"{child}\" text.");
-    }
-
-    /// <summary>The scene's interface canvas: under the main camera first, else a root canvas that is not the fade.</summary>
-    private static SceneObject? SceneCanvas(World world)
-    {
-        SceneObject? camera = world.MainCamera?.Owner;
-        if (camera != null)
-        {
-            for (int i = 0; i < camera.ChildCount; i++)
-            {
-                SceneObject c = camera.GetChild(i);
-                if (c.ActiveInHierarchy && c.GetComponent<Canvas>() != null) return c;
-            }
-        }
-        for (int i = 0; i < world.Roots.Count; i++)
-        {
-            SceneObject r = world.Roots[i];
-            if (r != EventMethods.fadeObject && !r.IsDestroyed && r.ActiveInHierarchy && r.GetComponent<Canvas>() != null) return r;
-        }
-        return null;
     }
 }

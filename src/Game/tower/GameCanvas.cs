@@ -132,7 +132,7 @@ public sealed class GameCanvas : Behaviour
         if (isHudPanelPushedVertical == push) return;
         isHudPanelPushedVertical = push;
         StartPush(new Vec3(0, VerticalPush, 0), push);
-        // The pause button's matching slide (Pause.ShowPauseButton(push)) plugs in here with the pause menu.
+        Pause.ShowPauseButton(push);
     }
 
     /// <summary>Moves the HUD panel right while the upgrade panel is out, and back.</summary>

@@ -210,7 +210,12 @@ public class ButtonTests
         ui.Input.Press(ui.Screen(b.Owner));
         ui.Step();
         Assert.Equal(new Rgba(0.5f, 0.25f, 0.5f, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
+        // Released over the button it shows its hover tint; once the pointer leaves, its own colour.
+        b.HoverTint = new Rgba(2f, 2f, 2f, 1);
         ui.Input.Release();
+        ui.Step();
+        Assert.Equal(new Rgba(2, 1, 2, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
+        ui.Input.MoveTo(new Vec2(-500, -500));
         ui.Step();
         Assert.Equal(new Rgba(1, 0.5f, 1, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
     }
