@@ -77,6 +77,7 @@ public static class StressBench
         GameContent.DevMode = false;
         World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
         GameContent.Register(world);
+        world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
         long exceptions = 0;
         world.Log.LineWritten += e =>
         {

@@ -52,10 +52,11 @@ public sealed class DesktopHost
         else world.Log.Warning($"Audio: {audioProblem}; the game runs without sound.");
 
         GameContent.DevMode = _options.Dev;
-        GameContent.Register(world);
-        // The stored settings, with --volume holding for this run until the player moves a volume slider.
+        // The stored settings apply as the content registers, with --volume holding for this run until the player
+        // moves a volume slider.
         GameSettings.VolumeOverride = _options.Volume;
-        GameSettings.ApplyAtStart(world);
+        GameContent.Register(world);
+        world.Log.Message(GameSettings.Describe(world));
         string scene = _options.Scene ?? DefaultScene(world);
         if (!world.Scenes.Has(scene))
         {

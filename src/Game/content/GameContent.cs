@@ -13,6 +13,9 @@ public static class GameContent
 
     public const string GameScene = "Game";
 
+    /// <summary>The game's identifier with the advertising service.</summary>
+    public const string AdvertisingId = "stackfort-desktop";
+
     /// <summary>The main menu, where the game starts.</summary>
     public const string MenuScene = MenuSceneBuilder.Name;
 
@@ -32,5 +35,6 @@ public static class GameContent
         StatisticLineTemplate.Register(world);
         world.Scenes.Register(ScoreScene.Name, ScoreScene.Build);
         world.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
+        GameSettings.ApplyAtStart(world);
     }
 }

@@ -51,6 +51,8 @@ public static class GameSceneBuilder
         world.Spawn(Manager<InputManager>("InputManager"));
         world.Spawn(Manager<ModuleManager>("ModuleManager"));
         world.Spawn(Manager<Sampler>("Sampler"));
+        world.Spawn(Manager<Ads>("Ads"));
+        world.Spawn(Manager<Interstitial>("Interstitial"));
         BuildPanelObjects.Build(world, camera);
 
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
@@ -60,6 +62,7 @@ public static class GameSceneBuilder
         canvas.SetParent(camera);
         world.Spawn(BuildKeys());
         EnemySceneObjects.Build(world, canvas);
+        ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
     }
 
     // Esc closes the topmost panel, else pauses; F1 pauses and shows the help; the match's own keys.

@@ -77,7 +77,10 @@ public static class MenuSceneBuilder
         keys.AddComponent<SceneKeys>();
         world.Spawn(keys);
 
-        BuildCanvas(world, camera.GetComponent<Camera>()!, events).SetParent(camera);
+        SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!, events);
+        canvas.SetParent(camera);
+        ErrorOverlayObjects.Build(world, canvas, SceneCameraObjects.CanvasHeight);
+        if (GameContent.DevMode) LeaderboardsPanelObjects.Build(world, canvas, canvas.GetComponent<UIRect>()!.Size);
     }
 
     private static SceneObject BuildCamera(World world)

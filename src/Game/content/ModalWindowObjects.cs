@@ -72,9 +72,7 @@ public static class ModalWindowObjects
         UIImage cover = root.AddComponent<UIImage>();
         cover.Sprite = world.Resources.TrySprite(WhiteSpritePath, who);
         cover.Color = CoverColor;
-        cover.SortingOrder = CoverOrder;
-        // Stops the pointer from reaching the scene behind: the interface's buttons and the match's own taps.
-        root.AddComponent<PointerBlocker>();
+        cover.SortingOrder = CoverOrder; // stops the pointer from reaching the scene behind
 
         panel = new SceneObject(PanelName);
         panel.AddComponent<UIRect>().Size = size;
@@ -87,6 +85,12 @@ public static class ModalWindowObjects
             TextAlignment.Centre, HeadingColor).SetParent(panel);
         return root;
     }
+
+    /// <summary>
+    /// Makes the cover take every press that no button of the window takes, so that it never reaches the match
+    /// behind (whose taps are read from the world, not from the interface). For a cover without a widget of its own.
+    /// </summary>
+    public static void BlockPointer(SceneObject root) => root.AddComponent<PointerBlocker>();
 
     /// <summary>
     /// The scrolling list under the plate, its top edge at <paramref name="top"/>, and its "Content", which
@@ -146,6 +150,17 @@ public static class ModalWindowObjects
         image.RaycastTarget = false;
         image.SortingOrder = ListOrder;
         return divider;
+    }
+
+    /// <summary>
+    /// Moves every drawn part of a tree built from the window's parts by the same step, keeping their order within
+    /// it: an overlay made of these parts can then stand over the windows, or a panel under them.
+    /// </summary>
+    public static void ShiftDrawOrder(SceneObject root, int step)
+    {
+        var parts = new List<Renderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (Renderer part in parts) part.SortingOrder += step;
     }
 
     /// <summary>A plain (not rich) text, vertically centred in its rectangle, drawn at the window's text order.</summary>

@@ -63,6 +63,7 @@ public static class PauseObjects
     {
         SceneObject root = ModalWindowObjects.BuildFrame(world, canvas, PausePanelName, Heading, 52f, Who, out SceneObject plate, PanelSize);
         int order = ModalWindowObjects.ListOrder;
+        ModalWindowObjects.BlockPointer(root);
         string[] names = [ResumeButtonName, SettingsButtonName, HelpButtonName, ExitButtonName];
         string[] labels = ["RESUME", "SETTINGS", "HOW TO PLAY", Pause.EndGameText.ToUpperInvariant()];
         Action[] clicks = [pause.Toggle, pause.OpenSettings, pause.OpenHelp, pause.OnExitToMenuButtonClick];

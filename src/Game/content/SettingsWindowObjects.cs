@@ -27,7 +27,7 @@ public static class SettingsWindowObjects
     public const float RowWidth = 500f;
     public const float RowHeight = 90f;
     private const float FirstRowDrop = 150f;
-    private const float BottomMargin = 50f;
+    private const float BottomMargin = 20f;
     private const float LabelFontSize = 28f;
     private const float LabelWidth = 350f;
     private static readonly Vec2 ToggleSize = new(130f, 62f);
@@ -41,6 +41,7 @@ public static class SettingsWindowObjects
         var size = new Vec2(ModalWindowObjects.PanelSize.X, FirstRowDrop + rows * RowHeight + BottomMargin);
         SceneObject root = ModalWindowObjects.BuildFrame(world, canvas, WindowName, Heading, 46f, Who, out SceneObject panel, size);
         root.GetComponent<Canvas>()!.SortingOrder = CanvasOrder;
+        ModalWindowObjects.BlockPointer(root);
         float top = size.Y * 0.5f - FirstRowDrop;
 
         VolumeRow(world, top, ModalWindowObjects.ListOrder, null, Who).SetParent(panel);
@@ -69,6 +70,11 @@ public static class SettingsWindowObjects
         SceneObject row = Row(VolumeRowName, VolumeLabel, y);
         var slider = new SceneObject(VolumeSliderName) { LocalPosition = new Vec3(RowWidth * 0.5f - 90f - SliderSize.X * 0.5f, 0f, 0f) };
         slider.AddComponent<UIRect>().Size = new Vec2(SliderSize.X, HandleSize);
+        // An invisible image of the slider's own lifts it above the plate, so a press on it reaches the slider.
+        UIImage hit = slider.AddComponent<UIImage>();
+        hit.Sprite = world.Resources.TrySprite(ModalWindowObjects.WhiteSpritePath, who);
+        hit.Color = Rgba.Clear;
+        hit.SortingOrder = order;
         Slider s = slider.AddComponent<Slider>();
         slider.AddComponent<VolumeSlider>().setVolume = setVolume;
         Bar(world, "Track", new Vec2(SliderSize.X, SliderSize.Y), new Vec2(0.5f, 0.5f), TrackColor, order, who).SetParent(slider);

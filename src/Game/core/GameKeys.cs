@@ -23,7 +23,8 @@ public sealed class GameKeys : Behaviour
 
     protected override void Update()
     {
-        if (InputManager.isInputDisabled || World.UI.Focused != null) return;
+        // Nothing while the game-over sequence runs, a field has the keyboard or the interstitial card holds the match.
+        if (InputManager.isInputDisabled || World.UI.Focused != null || InterstitialCard.FindOpen(World) != null) return;
         InputState input = World.Input;
         Pause? pause = Pause.Live;
         bool pauseKey = !GameContent.DevMode && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -19,9 +20,16 @@ public static class GameSettings
     /// <summary>A volume given on the command line: it holds for this run until the player moves the slider.</summary>
     public static float? VolumeOverride { get; set; }
 
+    /// <summary>The sound effects setting as last applied: read for every sound, so it is kept at hand.</summary>
+    public static bool SoundEffectsOn { get; private set; } = true;
+
     static GameSettings()
     {
-        StaticState.Register(() => VolumeOverride = null);
+        StaticState.Register(() =>
+        {
+            VolumeOverride = null;
+            SoundEffectsOn = true;
+        });
     }
 
     /// <summary>The master volume, 0 to 1.</summary>
@@ -44,7 +52,11 @@ public static class GameSettings
     /// <summary>Shots, hits, deaths and explosions are heard; interface clicks always are.</summary>
     public static bool SoundEffects(World world) => GetFlag(world, SoundEffectsKey, true);
 
-    public static void SetSoundEffects(World world, bool on) => SetFlag(world, SoundEffectsKey, on);
+    public static void SetSoundEffects(World world, bool on)
+    {
+        SetFlag(world, SoundEffectsKey, on);
+        SoundEffectsOn = on;
+    }
 
     /// <summary>A match pauses when the window loses focus.</summary>
     public static bool PauseOnFocusLoss(World world) => GetFlag(world, PauseOnFocusLossKey, true);
@@ -61,12 +73,19 @@ public static class GameSettings
         world.App.Fullscreen = on;
     }
 
-    /// <summary>What a new run starts with: the stored volume and fullscreen wish.</summary>
+    /// <summary>What a new run (and every match) starts with: the stored volume, sound effects and fullscreen wish.</summary>
     public static void ApplyAtStart(World world)
     {
         world.Audio.ListenerVolume = Volume(world);
+        SoundEffectsOn = SoundEffects(world);
         world.App.Fullscreen = Fullscreen(world);
     }
+
+    /// <summary>One log line with every setting, as a run starts with them.</summary>
+    public static string Describe(World world) => string.Create(CultureInfo.InvariantCulture,
+        $"Settings: volume {MathF.Round(Volume(world) * 100f)}%, sound effects {OnOff(SoundEffects(world))}, pause on focus loss {OnOff(PauseOnFocusLoss(world))}, fullscreen {OnOff(Fullscreen(world))}.");
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     // Any value but 0 and 1 is a broken store: the default holds.
     private static bool GetFlag(World world, string key, bool fallback)

@@ -29,6 +29,7 @@ public sealed class HelpWindow : Behaviour
         }
         SceneObject root = ModalWindowObjects.BuildFrame(world, canvas, WindowName, HelpText.Heading, 46f, Who, out SceneObject panel);
         root.GetComponent<Canvas>()!.SortingOrder = SettingsWindowObjects.CanvasOrder;
+        ModalWindowObjects.BlockPointer(root);
         var viewport = new Vec2(ModalWindowObjects.ListWidth, ModalWindowObjects.PanelSize.Y - 160f);
         SceneObject text = ScrollText.Create(TextName, viewport, 24f);
         text.LocalPosition = new Vec3(0f, -40f, 0f);

@@ -3,7 +3,8 @@ using Stackfort.Platform;
 namespace Stackfort.Game;
 
 /// <summary>
-/// The main menu. Before its first frame it signs the player in to the games service and shows the version.
+/// The main menu. Before its first frame it signs the player in to the games service, initialises the advertising
+/// service and shows the version.
 /// Play starts a fresh match, unless a stored match is still open: then "mainPane" gives way to "loadPane", which
 /// lets the player continue it or start anew.
 /// </summary>
@@ -22,7 +23,7 @@ public sealed class MenuCanvas : Behaviour
     {
         GPGSHandler.Activate();
         GPGSHandler.Login();
-        // The desktop build has no advertising service to initialise; adverts are a phone build's.
+        World.Adverts.Initialize(GameContent.AdvertisingId);
 
         UIText? version = versionObject?.GetComponent<UIText>();
         if (version != null) version.Text = World.App.Version;

@@ -85,8 +85,8 @@ public sealed class Pause : Behaviour
         _pauseIcon = World.Resources.TrySprite(PauseIconPath, "Pause");
         _resumeIcon = World.Resources.TrySprite(ResumeIconPath, "Pause");
         InputManager.OnInputUpDown += InputManager_OnInputUpDown;
-        // The stored volume, where a new match used to start at half volume.
-        World.Audio.ListenerVolume = GameSettings.Volume(World);
+        // The stored settings (the volume starts at one half).
+        GameSettings.ApplyAtStart(World);
         UpdateExitButton();
     }
 
@@ -134,6 +134,7 @@ public sealed class Pause : Behaviour
             time.TimeScale = 0f;
             // On top of whatever was open: Esc resumes before it closes anything under the panel.
             EscapeChain.Add(EscapeOwner, ResumeFromEscape);
+            World.Current.Log.Message("Pause: the match is paused.");
         }
         else
         {
@@ -143,6 +144,7 @@ public sealed class Pause : Behaviour
             if (SceneObject.Exists(pausePanel)) pausePanel!.SetActive(false);
             time.TimeScale = timescaleBeforePause;
             EscapeChain.Remove(EscapeOwner);
+            World.Current.Log.Message("Pause: the match goes on.");
             // What was opened from the panel goes with it.
             SettingsWindow.CloseOpen(World.Current);
             HelpWindow.FindOpen(World.Current)?.Close();

@@ -17,7 +17,8 @@ public sealed class SceneKeys : Behaviour
     protected override void Update()
     {
         InputState input = World.Input;
-        if (World.UI.Focused != null) return;
+        // A text field has the keyboard, or the interstitial card answers Esc itself.
+        if (World.UI.Focused != null || InterstitialCard.FindOpen(World) != null) return;
         if (input.GetKeyDown(Key.Escape) && !EscapeChain.CloseTopmost()) onEscapeWithNothingOpen?.Invoke();
         if (input.GetKeyDown(Key.F1))
         {

@@ -68,6 +68,13 @@ public sealed class SettingsWindow : Behaviour
         }
     }
 
+    // F11 may change a setting while the window is open: the rows follow the stored values.
+    protected override void Update()
+    {
+        for (int i = 0; i < toggleButtons.Count && i < SettingsRows.Toggles.Count; i++)
+            ShowState(toggleButtons[i], SettingsRows.Toggles[i].Get(World));
+    }
+
     private static void ShowState(UIButton button, bool on)
     {
         UIText? label = button.Owner.FindChild(ButtonObjects.LabelName)?.GetComponent<UIText>();

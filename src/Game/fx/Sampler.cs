@@ -1,12 +1,12 @@
-using System.Collections;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
 
 /// <summary>
-/// Plays every sound as a one-shot: a short-lived object with an audio source, removed once the clip's length
-/// has passed in game time. Positional sounds fade with the distance from the camera; interface sounds ride on
-/// the camera at full volume. Both hand back the source so the caller can vary its volume and pitch at once.
+/// Plays every sound as a one-shot: an object with an audio source, rented from the world's pool and given back
+/// once the clip's length has passed in game time. Positional sounds fade with the distance from the camera;
+/// interface sounds ride on the camera at full volume. Both hand back the source so the caller can vary its volume
+/// and pitch at once.
 /// </summary>
 public sealed class Sampler : Behaviour
 {
@@ -34,18 +34,11 @@ public sealed class Sampler : Behaviour
         });
     }
 
-    /// <summary>What a removal routine removes, and after how many seconds of game time.</summary>
-    public sealed class CoroutineData
-    {
-        public readonly SceneObject _object;
-        public readonly float delay;
+    /// <summary>The pool the sound objects come from.</summary>
+    public const string SoundPoolName = "Sound";
 
-        public CoroutineData(SceneObject _object, float delay)
-        {
-            this._object = _object;
-            this.delay = delay;
-        }
-    }
+    // The sounds playing now with the game time at which each goes back to the pool.
+    private readonly List<(AudioSource Source, double EndsAt)> _playing = new();
 
     protected override void Start()
     {
@@ -62,12 +55,9 @@ public sealed class Sampler : Behaviour
     public static AudioSource Play(AudioClip clip, Vec3 atPosition, float maxDistance)
     {
         World world = World.Current;
-        AudioSource source = StartSource(clip);
-        SceneObject o = source.Owner;
-
         SceneObject? misc = GameManager.Misc;
-        if (SceneObject.Exists(misc)) o.SetParent(misc);
-        else world.Spawn(o);
+        AudioSource source = StartSource(world, clip, SceneObject.Exists(misc) ? misc : null, atPosition);
+        SceneObject o = source.Owner;
 
         Camera? cam = world.MainCamera;
         if (cam == null)
@@ -86,47 +76,57 @@ public sealed class Sampler : Behaviour
         }
 
         RemoveLater(o, clip);
+        // With the sound effects off it never reaches the speakers; the caller may still tune it.
+        if (!GameSettings.SoundEffectsOn) source.Stop();
         return source;
     }
 
-    // A fresh object of the clip's name that plays it from now on; the caller places it.
-    private static AudioSource StartSource(AudioClip clip)
+    // A pooled object of the clip's name under the parent that plays it from now on.
+    private static AudioSource StartSource(World world, AudioClip clip, SceneObject? parent, Vec3 position)
     {
-        var o = new SceneObject(clip.Name);
-        AudioSource source = o.AddComponent<AudioSource>();
+        SceneObject o = world.Pools.Of(SoundPoolName, BuildSoundObject).Rent(parent, position, 0f);
+        o.Name = clip.Name;
+        AudioSource source = o.GetComponent<AudioSource>()!;
         source.Clip = clip;
         source.Play();
         return source;
+    }
+
+    private static SceneObject BuildSoundObject()
+    {
+        var o = new SceneObject(SoundPoolName);
+        o.AddComponent<AudioSource>();
+        return o;
     }
 
     /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>
     public static AudioSource PlayUI(AudioClip clip)
     {
         World world = World.Current;
-        AudioSource source = StartSource(clip);
-        SceneObject o = source.Owner;
-
         Camera? cam = world.MainCamera;
-        if (cam != null)
-        {
-            o.SetParent(cam.Owner);
-            o.LocalPosition = Vec3.Zero;
-        }
-        else
-        {
-            world.Log.Warning($"Sampler: no main camera to carry '{clip.Name}'; it plays from the scene root.");
-            world.Spawn(o);
-        }
+        if (cam == null) world.Log.Warning($"Sampler: no main camera to carry '{clip.Name}'; it plays from the scene root.");
+        AudioSource source = StartSource(world, clip, cam?.Owner, cam?.Owner.Position ?? Vec3.Zero);
+        SceneObject o = source.Owner;
+        if (cam != null) o.LocalPosition = Vec3.Zero;
 
         RemoveLater(o, clip);
         return source;
     }
 
-    /// <summary>Waits the delay in game time (standing still while paused), then removes the object.</summary>
-    public IEnumerator DestroyObjectDelayed(CoroutineData data)
+    /// <summary>Each sound whose clip length has passed in game time (standing still while paused) goes back to the pool.</summary>
+    protected override void Update()
     {
-        yield return Wait.Seconds(data.delay);
-        if (SceneObject.Exists(data._object)) data._object.Destroy();
+        double now = World.Time.Time;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            (AudioSource source, double endsAt) = _playing[i];
+            if (now < endsAt) continue;
+            _playing[i] = _playing[^1];
+            _playing.RemoveAt(_playing.Count - 1);
+            if (source.IsDestroyed) continue;
+            source.Stop();
+            source.Owner.Release();
+        }
     }
 
     private static void RemoveLater(SceneObject o, AudioClip clip)
@@ -134,7 +134,7 @@ public sealed class Sampler : Behaviour
         Sampler? s = instance;
         if (Exists(s) && s!.IsActiveAndEnabled)
         {
-            s.StartRoutine(s.DestroyObjectDelayed(new CoroutineData(o, clip.Length)));
+            s._playing.Add((o.GetComponent<AudioSource>()!, s.World.Time.Time + clip.Length));
             return;
         }
         // The sound still plays; its object goes with the scene.

@@ -6,9 +6,9 @@ namespace Stackfort.Game;
 /// A straight-flying bullet, shared by the cannon (on the cannon-bullet layer, meeting enemies) and the enemy
 /// shooter (on the enemy-bullet layer, meeting modules). It flies along its own x axis at constant speed,
 /// damages the first object with health its trigger meets, and goes on impact, after 20 units of flight, or
-/// once it has fallen below y -25.
+/// once it has fallen below y -25. Cannons rent bullets from the world's pool; a spent one goes back to it.
 /// </summary>
-public sealed class BulletBehavior : Behaviour
+public sealed class BulletBehavior : Behaviour, IReusable
 {
     /// <summary>A bullet that has flown farther than this from where it started is removed.</summary>
     public const float MaxFlight = 20f;
@@ -53,6 +53,16 @@ public sealed class BulletBehavior : Behaviour
         else World.Log.Warning($"BulletBehavior: {setLayer} is not a layer; the bullet keeps layer {Owner.Layer}.");
         Owner.Rotation = setTarget;
         customShift = setCustomShift;
+    }
+
+    /// <summary>A bullet from the pool flies again from scratch.</summary>
+    public void ResetForReuse()
+    {
+        speed = 0f;
+        damage = 0f;
+        startPosition = Vec3.Zero;
+        customShift = 0f;
+        _spent = false;
     }
 
     protected override void Start()
@@ -103,6 +113,6 @@ public sealed class BulletBehavior : Behaviour
     private void Spend()
     {
         _spent = true;
-        Owner.Destroy();
+        Owner.Release();
     }
 }

@@ -185,7 +185,7 @@ public sealed class Cannon : Behaviour
         PlayFireSound();
 
         if (bulletPrefab == null) return;
-        SceneObject bullet = World.Instantiate(bulletPrefab, null, Owner.Position, 0f);
+        SceneObject bullet = World.Pools.Of(bulletPrefab).Rent(null, Owner.Position, 0f);
         BulletBehavior? behaviour = bullet.GetComponent<BulletBehavior>();
         if (behaviour == null)
         {

@@ -1,7 +1,7 @@
 namespace Stackfort.Platform;
 
 /// <summary>A one-shot audio source. Volume and pitch may be changed right after Play within the same frame.</summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IReusable
 {
     private float _volume = 1f;
     private double _endsAt;
@@ -32,6 +32,15 @@ public sealed class AudioSource : Component
         if (_endsAt <= 0) return;
         _endsAt = 0;
         World.Audio.Stopped(this);
+    }
+
+    /// <summary>A pooled source plays its next clip from the default volume and pitch.</summary>
+    public void ResetForReuse()
+    {
+        Stop();
+        Clip = null;
+        _volume = 1f;
+        Pitch = 1f;
     }
 
     internal override void Unregister(World world)

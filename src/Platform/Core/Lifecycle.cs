@@ -9,6 +9,7 @@ internal sealed class Lifecycle
 {
     private readonly World _world;
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _releaseQueue = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _scratch = new();
@@ -143,9 +144,21 @@ internal sealed class Lifecycle
 
     public void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
 
-    /// <summary>Destroys everything queued this frame (and whatever their destruction queues in turn).</summary>
+    public void QueueRelease(SceneObject o) => _releaseQueue.Add(o);
+
+    /// <summary>
+    /// Shelves the objects released to their pools this frame, then destroys everything queued this frame (and
+    /// whatever their destruction queues in turn). A destroy requested beside a release wins.
+    /// </summary>
     public void FlushDestroys()
     {
+        for (int i = 0; i < _releaseQueue.Count; i++)
+        {
+            SceneObject o = _releaseQueue[i];
+            o.IsReleasePending = false;
+            if (!o.IsDestroyed && !o.IsDestroyPending) o.Pool!.Shelve(o);
+        }
+        _releaseQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         if (_deadCount > 0) Compact();
@@ -168,6 +181,15 @@ internal sealed class Lifecycle
         _scratch.Clear();
         root.DetachFromParent();
         FinishTree(root);
+    }
+
+    /// <summary>A pooled object is about to be used again: its behaviours will run their start once more.</summary>
+    public void Rewind(SceneObject root)
+    {
+        _scratch.Clear();
+        CollectBehaviours(root, _scratch);
+        for (int i = 0; i < _scratch.Count; i++) _scratch[i].Started = false;
+        _scratch.Clear();
     }
 
     private static void CollectBehaviours(SceneObject o, List<Behaviour> into)

@@ -57,6 +57,15 @@ public sealed class SceneObject
     /// <summary>A root object marked so stays alive when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; set; }
 
+    /// <summary>The pool this object was rented from; null for an object made otherwise.</summary>
+    public ObjectPool? Pool { get; internal set; }
+
+    /// <summary>Waiting in its pool for the next use: inactive, off the scene, not to be touched.</summary>
+    public bool IsInPool => Pool != null && !IsDestroyed && Pool.Holds(this);
+
+    /// <summary>Release was requested this frame; the object goes back to its pool when the frame ends.</summary>
+    public bool IsReleasePending { get; internal set; }
+
     /// <summary>Null or destroyed counts as none.</summary>
     public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
 
@@ -265,6 +274,22 @@ public sealed class SceneObject
         }
         IsDestroyPending = true;
         World!.Lifecycle.QueueDestroy(this);
+    }
+
+    /// <summary>
+    /// Done with the object: one rented from a pool goes back to it at the end of the frame, anything else is
+    /// destroyed. Like a destroy, the object stays readable until the frame ends.
+    /// </summary>
+    public void Release()
+    {
+        if (Pool == null || !IsBorn)
+        {
+            Destroy();
+            return;
+        }
+        if (IsDestroyed || IsDestroyPending || IsReleasePending || IsInPool) return;
+        IsReleasePending = true;
+        World!.Lifecycle.QueueRelease(this);
     }
 
     private void MarkDestroyedUnborn()

@@ -34,6 +34,7 @@ public sealed class World
         App = new AppServices(Log);
         UI = new UISystem(this);
         Particles = new ParticleSimulator(this);
+        Pools = new Pools(this);
     }
 
     /// <summary>The running world.</summary>
@@ -70,7 +71,9 @@ public sealed class World
     public UISystem UI { get; }
     public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
     public ParticleSimulator Particles { get; }
+    public Pools Pools { get; }
     public IGamesService GamesService { get => field ??= LocalGamesService.For(this); set; }
+    public IAdvertService Adverts { get => field ??= new LocalAdvertService(Log); set; }
 
     internal Lifecycle Lifecycle { get; }
 
@@ -119,20 +122,18 @@ public sealed class World
     public SceneObject Instantiate(Template template, SceneObject? parent = null, Vec3? position = null, float? rotation = null)
     {
         SceneObject o = template.Build();
-        if (parent != null)
-        {
-            o.SetParentUnborn(parent);
-            if (position.HasValue) o.Position = position.Value;
-            if (rotation.HasValue) o.Rotation = rotation.Value;
-            parent.World?.Lifecycle.Birth(o);
-        }
-        else
-        {
-            if (position.HasValue) o.Position = position.Value;
-            if (rotation.HasValue) o.Rotation = rotation.Value;
-            Spawn(o);
-        }
+        Place(o, parent, position, rotation);
         return o;
+    }
+
+    /// <summary>Places an unborn object under the parent (a root for none), then brings it to life.</summary>
+    internal void Place(SceneObject o, SceneObject? parent, Vec3? position, float? rotation)
+    {
+        if (parent != null) o.SetParentUnborn(parent);
+        if (position.HasValue) o.Position = position.Value;
+        if (rotation.HasValue) o.Rotation = rotation.Value;
+        if (parent != null) parent.World?.Lifecycle.Birth(o);
+        else Spawn(o);
     }
 
     /// <summary>The first object with this name, searching every root depth-first (inactive objects too).</summary>

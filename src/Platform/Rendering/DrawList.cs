@@ -2,7 +2,7 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
-/// sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
+/// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
 /// The arrays are reused, so building it allocates nothing once it has grown.
 /// </summary>
 public sealed class DrawList
@@ -37,6 +37,12 @@ public sealed class DrawList
         _count++;
     }
 
+    /// <summary>Gives the items from <paramref name="first"/> on their canvas's order.</summary>
+    internal void SetCanvasOrder(int first, int canvasOrder)
+    {
+        for (int i = first; i < _count; i++) _items[i].CanvasOrder = canvasOrder;
+    }
+
     /// <summary>False when a world-space item of this radius around this point cannot be seen.</summary>
     public bool IsVisible(Vec3 position, float radius)
     {
@@ -51,6 +57,7 @@ public sealed class DrawList
     private static int Compare(DrawCommand a, DrawCommand b)
     {
         if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
+        if (a.CanvasOrder != b.CanvasOrder) return a.CanvasOrder.CompareTo(b.CanvasOrder);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
         if (a.Position.Z != b.Position.Z) return b.Position.Z.CompareTo(a.Position.Z);
         return a.Sequence.CompareTo(b.Sequence);

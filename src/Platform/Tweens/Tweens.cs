@@ -32,6 +32,22 @@ public sealed class Tweens
         }
     }
 
+    /// <summary>Stops, without completion, the tweens owned by an object or anything below it.</summary>
+    internal void KillOwnedBy(SceneObject root)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Tween t = _running[i];
+            if (!t.Running || t.Owner == null) continue;
+            for (SceneObject? o = t.Owner; o != null; o = o.Parent)
+            {
+                if (o != root) continue;
+                Kill(t);
+                break;
+            }
+        }
+    }
+
     /// <summary>Discards every running tween at once. A tween chained to one that has already completed still starts.</summary>
     public void DiscardAll()
     {

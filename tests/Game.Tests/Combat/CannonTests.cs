@@ -222,6 +222,31 @@ public sealed class CannonTests : IDisposable
     }
 
     [Fact]
+    public void ASpentBulletGoesBackToThePoolAndTheNextShotFliesItAgainFromScratch()
+    {
+        Cannon cannon = _kit.Cannon();
+        Destructible enemy = _kit.Enemy(Around(cannon, 2f, 90f), health: 1000f);
+        cannon.Enabled = false; // only the shots fired here
+        cannon.Owner.Rotation = 90f;
+        cannon.FireBullet();
+        SceneObject first = Assert.Single(_kit.Bullets()).Owner;
+        _kit.H.StepUntil(() => first.IsInPool, 2f);
+        Assert.Equal(1000f - cannon.shootDamage, enemy.Health);
+
+        cannon.Owner.Rotation = 90f;
+        cannon.FireBullet();
+        BulletBehavior again = Assert.Single(_kit.Bullets());
+        Assert.Same(first, again.Owner);
+        Assert.Equal((GameLayers.CannonBulletsLayer, cannon.projectileSpeed, cannon.shootDamage), (again.Owner.Layer, again.speed, again.damage));
+        Assert.Same(ModuleManager.projectileParent, again.Owner.Parent);
+        Vec3 muzzle = cannon.Owner.Position;
+        Assert.Equal(new Vec3(muzzle.X, muzzle.Y, 0f), again.Owner.Position);
+        _kit.H.StepUntil(() => first.IsInPool, 2f);
+        Assert.Equal(1000f - 2 * cannon.shootDamage, enemy.Health);
+        Assert.Equal(1, _kit.World.Pools.Of(cannon.bulletPrefab!).CreatedCount);
+    }
+
+    [Fact]
     public void AShotSquashesThePictureAlongTheBarrelThenStretchesItAndLetsItGo()
     {
         Cannon cannon = _kit.Cannon();

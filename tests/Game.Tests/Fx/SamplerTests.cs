@@ -75,14 +75,14 @@ public sealed class SamplerTests : IDisposable
     [InlineData(false, 1.7f)]
     [InlineData(true, 1f)]
     [InlineData(true, 1.7f)]
-    public void TheSoundObjectGoesOnceTheClipLengthHasPassedInGameTime(bool ui, float timeScale)
+    public void TheSoundObjectGoesBackToThePoolOnceTheClipLengthHasPassedInGameTime(bool ui, float timeScale)
     {
         _h.World.Time.TimeScale = timeScale;
         AudioClip clip = Clip(2f);
         AudioSource source = ui ? Sampler.PlayUI(clip) : Sampler.Play(clip, CameraPosition, 15f);
         SceneObject o = source.Owner;
         double start = _h.World.Time.RealTime;
-        _h.StepUntil(() => o.IsDestroyed, 5f);
+        _h.StepUntil(() => o.IsInPool, 5f);
         double real = _h.World.Time.RealTime - start;
         // 2 s of game time: about 1.18 s of real time at 1.7, to within a frame.
         Assert.InRange(real, 2.0 / timeScale, 2.0 / timeScale + GameHarness.Dt * 1.01);
@@ -94,10 +94,10 @@ public sealed class SamplerTests : IDisposable
         _h.World.Time.TimeScale = 0f;
         SceneObject o = Sampler.Play(Clip(2f), CameraPosition, 15f).Owner;
         _h.StepSeconds(5f);
-        Assert.False(o.IsDestroyed);
+        Assert.False(o.IsInPool || o.IsDestroyed);
         _h.World.Time.TimeScale = 1f;
         double start = _h.World.Time.RealTime;
-        _h.StepUntil(() => o.IsDestroyed, 5f);
+        _h.StepUntil(() => o.IsInPool, 5f);
         Assert.InRange(_h.World.Time.RealTime - start, 2.0, 2.0 + GameHarness.Dt * 1.01);
     }
 

@@ -149,6 +149,9 @@ public class ButtonTests
         ui.Step();
         ui.Click(first.Owner);
         Assert.Equal("Overlay", clicks[^1]);
+        // And it is drawn over them as well, though its image has the lower sorting order.
+        DrawCommand[] drawn = ui.World.DrawList.Items.ToArray();
+        Assert.True(Array.FindIndex(drawn, c => c.Renderer == overlay.Image) > Array.FindIndex(drawn, c => c.Renderer == first.Image));
     }
 
     [Fact]

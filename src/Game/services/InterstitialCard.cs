@@ -1,0 +1,94 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// The interstitial card on screen: it holds the match still while it is up and gives the game back at the speed
+/// it had as soon as the player clicks anywhere, or presses Esc or Space. Its "turn off" button also turns the
+/// cards off for good (the setting can be turned on again in the settings).
+/// </summary>
+public sealed class InterstitialCard : Behaviour
+{
+    /// <summary>The full-screen cover: a click on it closes the card.</summary>
+    public UIButton? cover;
+
+    /// <summary>Closes the card and turns the cards off.</summary>
+    public UIButton? turnOffButton;
+
+    private static InterstitialCard? _open;
+    private float _resumeScale = 1f;
+    private bool _holding;
+    private bool _closed;
+
+    static InterstitialCard()
+    {
+        StaticState.Register(() => _open = null);
+    }
+
+    /// <summary>The card open in this world, if any.</summary>
+    public static InterstitialCard? FindOpen(World world)
+    {
+        InterstitialCard? c = _open;
+        if (c == null || c.World != world || c._closed || c.IsDestroyed || c.Owner.IsDestroyPending) return null;
+        return c;
+    }
+
+    /// <summary>The time scale the match gets back when the card closes.</summary>
+    public float ResumeScale => _resumeScale;
+
+    protected override void OnEnable()
+    {
+        _open = this;
+        Hold();
+    }
+
+    protected override void Start()
+    {
+        cover?.OnClick.AddListener(Close);
+        turnOffButton?.OnClick.AddListener(TurnOffAndClose);
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Space)) Close();
+    }
+
+    protected override void OnDisable() => Release();
+
+    protected override void OnDestroy()
+    {
+        Release();
+        if (_open == this) _open = null;
+    }
+
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Release();
+        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(whoosh);
+        Owner.Destroy();
+    }
+
+    public void TurnOffAndClose()
+    {
+        Interstitial.SetEnabled(World.Prefs, false);
+        World.Log.Message("Interstitial: cards between waves turned off.");
+        Close();
+    }
+
+    private void Hold()
+    {
+        if (_holding) return;
+        _holding = true;
+        _resumeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+    }
+
+    private void Release()
+    {
+        if (!_holding) return;
+        _holding = false;
+        World.Time.TimeScale = _resumeScale;
+    }
+}

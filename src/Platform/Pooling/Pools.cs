@@ -1,0 +1,33 @@
+namespace Stackfort.Platform;
+
+/// <summary>The world's object pools, one per template or per builder name, made on first use.</summary>
+public sealed class Pools
+{
+    private readonly World _world;
+    private readonly Dictionary<Template, ObjectPool> _byTemplate = new();
+    private readonly Dictionary<string, ObjectPool> _byName = new();
+
+    internal Pools(World world) => _world = world;
+
+    /// <summary>The pool of a template's clones.</summary>
+    public ObjectPool Of(Template template)
+    {
+        if (!_byTemplate.TryGetValue(template, out ObjectPool? pool))
+        {
+            pool = new ObjectPool(_world, template.Path, template.Build);
+            _byTemplate[template] = pool;
+        }
+        return pool;
+    }
+
+    /// <summary>The pool of objects made in code under this name; the first caller's builder makes them.</summary>
+    public ObjectPool Of(string name, Func<SceneObject> build)
+    {
+        if (!_byName.TryGetValue(name, out ObjectPool? pool))
+        {
+            pool = new ObjectPool(_world, name, build);
+            _byName[name] = pool;
+        }
+        return pool;
+    }
+}
