@@ -68,10 +68,7 @@ public static class GameSceneBuilder
     // Esc closes the topmost panel, else pauses; F1 pauses and shows the help; the match's own keys.
     private static SceneObject BuildKeys()
     {
-        var o = new SceneObject("Keys");
-        SceneKeys keys = o.AddComponent<SceneKeys>();
-        keys.onEscapeWithNothingOpen = Pause.ToggleLive;
-        keys.onHelp = () => Pause.Live?.OpenHelp();
+        SceneObject o = SceneKeys.Build(Pause.ToggleLive, () => Pause.Live?.OpenHelp());
         o.AddComponent<GameKeys>();
         return o;
     }

@@ -73,9 +73,7 @@ public static class MenuSceneBuilder
         world.Spawn(screens);
 
         // Esc closes an open window or the Continue/New choice; F1 shows the help.
-        var keys = new SceneObject("Keys");
-        keys.AddComponent<SceneKeys>();
-        world.Spawn(keys);
+        world.Spawn(SceneKeys.Build());
 
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!, events);
         canvas.SetParent(camera);

@@ -52,9 +52,7 @@ public static class ScoreScene
         world.Spawn(statistics);
 
         // Esc closes an open window, else goes back to the menu.
-        var keys = new SceneObject("Keys");
-        keys.AddComponent<SceneKeys>().onEscapeWithNothingOpen = events.LoadMenu;
-        world.Spawn(keys);
+        world.Spawn(SceneKeys.Build(events.LoadMenu));
 
         BuildCanvas(world, cam, events).SetParent(camera);
     }

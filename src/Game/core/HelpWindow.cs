@@ -6,7 +6,7 @@ namespace Stackfort.Game;
 /// The help window (F1, the menu's "How to play", the pause panel): the goal, how floors, modules, upgrades and
 /// waves work, and the controls, in a scrolling text. The cross or Esc closes it.
 /// </summary>
-public sealed class HelpWindow : Behaviour
+public sealed class HelpWindow : ModalWindow
 {
     public const string WindowName = "HelpWindow";
     public const string TextName = "HelpText";
@@ -51,21 +51,9 @@ public sealed class HelpWindow : Behaviour
     }
 
     /// <summary>The window that is open and not closing, if any.</summary>
-    public static HelpWindow? FindOpen(World world)
-    {
-        HelpWindow? w = world.FindBehaviour<HelpWindow>();
-        return w != null && !w.Owner.IsDestroyPending && !w.Owner.IsDestroyed ? w : null;
-    }
+    public static HelpWindow? FindOpen(World world) => FindOpen<HelpWindow>(world);
 
-    /// <summary>Closes the window (at the end of the frame).</summary>
-    public void Close()
-    {
-        if (!Owner.IsDestroyPending) Owner.Destroy();
-    }
 
-    protected override void OnEnable() => EscapeChain.AddWindow(this, Close);
-
-    protected override void OnDisable() => EscapeChain.Remove(this);
 
     protected override void Start() => closeButton?.OnClick.AddListener(Close);
 }

@@ -14,6 +14,16 @@ public sealed class SceneKeys : Behaviour
     /// <summary>What F1 does; the help window unless the scene says otherwise (a match pauses first).</summary>
     public Action? onHelp;
 
+    /// <summary>The scene's "Keys" object, unborn, with what Esc does when nothing is open and what F1 does.</summary>
+    public static SceneObject Build(Action? onEscapeWithNothingOpen = null, Action? onHelp = null)
+    {
+        var o = new SceneObject("Keys");
+        SceneKeys keys = o.AddComponent<SceneKeys>();
+        keys.onEscapeWithNothingOpen = onEscapeWithNothingOpen;
+        keys.onHelp = onHelp;
+        return o;
+    }
+
     protected override void Update()
     {
         InputState input = World.Input;

@@ -7,7 +7,7 @@ namespace Stackfort.Game;
 /// <see cref="SettingsRows"/>, each written to the preference store at once. The cross or Esc closes it; opening
 /// it again builds a fresh one, so it always shows the stored values.
 /// </summary>
-public sealed class SettingsWindow : Behaviour
+public sealed class SettingsWindow : ModalWindow
 {
     public const string OnText = "ON";
     public const string OffText = "OFF";
@@ -33,24 +33,12 @@ public sealed class SettingsWindow : Behaviour
     }
 
     /// <summary>The window that is open and not closing, if any.</summary>
-    public static SettingsWindow? FindOpen(World world)
-    {
-        SettingsWindow? w = world.FindBehaviour<SettingsWindow>();
-        return w != null && !w.Owner.IsDestroyPending && !w.Owner.IsDestroyed ? w : null;
-    }
+    public static SettingsWindow? FindOpen(World world) => FindOpen<SettingsWindow>(world);
 
     /// <summary>Closes the open window, if there is one.</summary>
     public static void CloseOpen(World world) => FindOpen(world)?.Close();
 
-    /// <summary>Closes the window (at the end of the frame).</summary>
-    public void Close()
-    {
-        if (!Owner.IsDestroyPending) Owner.Destroy();
-    }
 
-    protected override void OnEnable() => EscapeChain.AddWindow(this, Close);
-
-    protected override void OnDisable() => EscapeChain.Remove(this);
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace Stackfort.Game;
 /// store once, before the window's first frame. The close button or Esc destroys it; opening it again builds a
 /// fresh one.
 /// </summary>
-public sealed class StatisticsWindow : Behaviour
+public sealed class StatisticsWindow : ModalWindow
 {
     /// <summary>The line template, "Prefabs/UI/StatisticContainer"; loaded before the first frame.</summary>
     public Template? statisticContainerPrefab;
@@ -44,17 +44,8 @@ public sealed class StatisticsWindow : Behaviour
     }
 
     /// <summary>The window that is open and not closing, if any.</summary>
-    public static StatisticsWindow? FindOpen(World world)
-    {
-        StatisticsWindow? w = world.FindBehaviour<StatisticsWindow>();
-        return w != null && !w.Owner.IsDestroyPending && !w.Owner.IsDestroyed ? w : null;
-    }
+    public static StatisticsWindow? FindOpen(World world) => FindOpen<StatisticsWindow>(world);
 
-    /// <summary>Closes the window (at the end of the frame).</summary>
-    public void Close()
-    {
-        if (!Owner.IsDestroyPending) Owner.Destroy();
-    }
 
     protected override void Start()
     {
@@ -64,10 +55,6 @@ public sealed class StatisticsWindow : Behaviour
         BuildLines();
     }
 
-    // Esc closes it through the chain, before anything under it.
-    protected override void OnEnable() => EscapeChain.AddWindow(this, Close);
-
-    protected override void OnDisable() => EscapeChain.Remove(this);
 
     private void BuildLines()
     {
