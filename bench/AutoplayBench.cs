@@ -6,8 +6,9 @@ namespace Stackfort.Bench;
 
 /// <summary>
 /// A headless match with a fixed seed and a scripted player who taps through the real pointer path: it opens the
-/// build panel, picks the cannon, places cannons on free floor cells, buys floors when it can and scrolls the
-/// camera to what it wants to tap. Prints how far it got and what a frame costs.
+/// build panel, picks a module kind, places modules on free floor cells, buys floors when it can and scrolls the
+/// camera to what it wants to tap. With "--build cannons" it buys cannons only; with "--build mixed" it goes round
+/// cannon, flamer, bank, cannon, repairer, flamer. Prints how far it got and what a frame costs.
 /// </summary>
 public static class AutoplayBench
 {
@@ -16,6 +17,7 @@ public static class AutoplayBench
     public static int Run(string[] args)
     {
         int seed = 1, waves = 15, maxMinutes = 60;
+        string build = "cannons";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             bool ok = args[i] switch
@@ -23,11 +25,12 @@ public static class AutoplayBench
                 "--seed" => int.TryParse(args[i + 1], out seed),
                 "--waves" => int.TryParse(args[i + 1], out waves),
                 "--minutes" => int.TryParse(args[i + 1], out maxMinutes),
+                "--build" => (build = args[i + 1]) is "cannons" or "mixed",
                 _ => false,
             };
             if (!ok)
             {
-                Console.Error.WriteLine("usage: autoplay [--seed N] [--waves N] [--minutes N of game time at most]");
+                Console.Error.WriteLine("usage: autoplay [--seed N] [--waves N] [--minutes N of game time at most] [--build cannons|mixed]");
                 return 2;
             }
         }
@@ -39,7 +42,7 @@ public static class AutoplayBench
         World world = World.Create(new WorldOptions { DataFolder = data, Seed = seed, Input = input, EchoLog = false });
         GameContent.Register(world);
         world.Scenes.LoadNow(GameContent.GameScene);
-        var player = new ScriptedPlayer(world, input, seed);
+        var player = new ScriptedPlayer(world, input, seed, build == "mixed" ? MixedBuild : CannonsOnly);
 
         long frames = 0, exceptions = 0;
         world.Log.LineWritten += e =>
@@ -73,8 +76,8 @@ public static class AutoplayBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
 
         bool over = world.Scenes.Current != GameContent.GameScene;
-        Console.WriteLine($"autoplay: seed {seed}, {(over ? "game over" : "still standing")} in wave {EnemyManager.currentWave + 1}");
-        Console.WriteLine($"  credits {GameManager.Coins:0.##}, tower health {GameManager.TowerHealth:0.##}, floors {ModuleManager.TowerHeight}, modules placed {player.Placed}, floors bought {player.FloorsBought}");
+        Console.WriteLine($"autoplay: seed {seed}, {build} build, {(over ? "game over" : "still standing")} in wave {EnemyManager.currentWave + 1}");
+        Console.WriteLine($"  credits {GameManager.Coins:0.##}, tower health {GameManager.TowerHealth:0.##}, floors {ModuleManager.TowerHeight}, modules placed {player.Placed} ({string.Join(", ", player.PlacedByKind)} by kind), floors bought {player.FloorsBought}");
         Console.WriteLine($"  frames simulated {frames} ({frames * Dt / 60:0.0} min of game time), exceptions {exceptions}");
         Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds / Math.Max(1, frames) * 1000:0.0} us per frame, {allocated / (double)Math.Max(1, frames):0} bytes allocated per frame (the player's own work included)");
         Console.WriteLine($"  frame loop alone: {times.TimeLine()}; {times.AllocationLine()}");
@@ -89,15 +92,37 @@ public static class AutoplayBench
         return exceptions == 0 && EnemyManager.currentWave + 1 >= Math.Min(waves, 15) ? 0 : 1;
     }
 
+    private static readonly ModuleManager.ModuleTypes[] CannonsOnly = [ModuleManager.ModuleTypes.cannon];
+
+    private static readonly ModuleManager.ModuleTypes[] MixedBuild =
+    [
+        ModuleManager.ModuleTypes.cannon, ModuleManager.ModuleTypes.flamer, ModuleManager.ModuleTypes.bank,
+        ModuleManager.ModuleTypes.cannon, ModuleManager.ModuleTypes.repairer, ModuleManager.ModuleTypes.flamer,
+    ];
+
     /// <summary>Decides every few frames, then taps: down in one frame, up in the next, like a quick finger.</summary>
-    private sealed class ScriptedPlayer(World world, ScriptedInput input, int seed)
+    private sealed class ScriptedPlayer(World world, ScriptedInput input, int seed, ModuleManager.ModuleTypes[] order)
     {
         private readonly Random _random = new(seed);
         private int _cooldown;
         private readonly Queue<Vec2> _taps = new();
         private bool _releaseNext;
 
-        public int Placed { get; private set; }
+        /// <summary>Modules bought, counted as the game announces them, in all and by kind.</summary>
+        public int Placed => PlacedByKind.Sum();
+
+        public int[] PlacedByKind { get; } = CountPlacements();
+
+        private static int[] CountPlacements()
+        {
+            var counts = new int[ModuleManager.KindCount];
+            ModuleManager.OnModulePlaced += o =>
+            {
+                int kind = o.GetComponent<BaseModule>()?.moduleType ?? -1;
+                if (kind >= 0 && kind < counts.Length) counts[kind]++;
+            };
+            return counts;
+        }
         public int FloorsBought { get; private set; }
 
         /// <summary>Frames the player stepped itself while dragging.</summary>
@@ -126,25 +151,29 @@ public static class AutoplayBench
         {
             Camera? cam = world.MainCamera;
             if (cam == null) return;
-            int cannon = (int)ModuleManager.ModuleTypes.cannon;
+            int kind = (int)order[Placed % order.Length];
             float coins = GameManager.Coins;
             if (_pendingPick)
             {
                 _pendingPick = false;
-                TapObject(ModuleManager.buyButtonNames[cannon], cam);
+                TapObject(ModuleManager.buyModulebuttons.Count > kind ? ModuleManager.buyModulebuttons[kind].Name : "", cam);
                 return;
             }
             CellPos? free = FreeCell();
-            if (free.HasValue && coins >= ModuleManager.GetModulePrice(cannon))
+            if (free.HasValue && coins >= ModuleManager.GetModulePrice(kind))
             {
-                if (ModuleManager.selectedModuleIndex != cannon)
+                if (ModuleManager.selectedModuleIndex != kind)
                 {
-                    TapObject(ModuleManager.OpenModulesButtonName, cam);
-                    _cooldown = 25; // let the panel slide out before the next tap
+                    // Out with the panel first when it is in; then the kind's button.
+                    if (!ModuleManager.isPanelShown)
+                    {
+                        TapObject(ModuleManager.OpenModulesButtonName, cam);
+                        _cooldown = 25; // let the panel slide out before the next tap
+                    }
                     _pendingPick = true;
                     return;
                 }
-                if (TapCell(free.Value, cam)) Placed++;
+                TapCell(free.Value, cam);
                 return;
             }
             if (ModuleManager.FloorPlusLeft > 0 && coins >= GridScript.NewFloorPrice)

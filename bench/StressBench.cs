@@ -10,7 +10,7 @@ namespace Stackfort.Bench;
 /// (they cannot die and circle the tower, so every cannon fires all the time). Prints per-frame time (mean, p95,
 /// p99, max), bytes per frame and the frames that allocate, for each scenario.
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
-/// "alive200").
+/// "alive200"), --types (names the types allocated, from the runtime's allocation samples).
 /// </summary>
 public static class StressBench
 {
@@ -28,8 +28,15 @@ public static class StressBench
     {
         int frames = 3000;
         string? only = null;
+        bool types = false;
         for (int i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--types")
+            {
+                types = true;
+                i--;
+                continue;
+            }
             string? next = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = args[i] switch
             {
@@ -39,7 +46,7 @@ public static class StressBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}]");
+                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types]");
                 return 2;
             }
         }
@@ -47,17 +54,17 @@ public static class StressBench
         Console.WriteLine($"stress: {Floors} floors, {Floors * 3} modules with every track maxed, {frames} measured frames at 1/60 s per scenario");
         int failures = 0;
         foreach ((string name, int wave, int alive) in Scenarios)
-            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames);
+            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types);
         return failures == 0 ? 0 : 1;
     }
 
-    private static int RunScenario(string name, int wave, int alive, int frames)
+    private static int RunScenario(string name, int wave, int alive, int frames, bool types)
     {
         string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            return Measure(name, wave, alive, frames, data);
+            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null);
         }
         finally
         {
@@ -71,7 +78,7 @@ public static class StressBench
         }
     }
 
-    private static int Measure(string name, int wave, int alive, int frames, string data)
+    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types)
     {
         StaticState.ResetAll();
         GameContent.DevMode = false;
@@ -110,6 +117,7 @@ public static class StressBench
         var times = new FrameTimes(limit);
         var saveFrames = new List<(double Ms, long Bytes)>();
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
+        types?.Start();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
@@ -122,12 +130,18 @@ public static class StressBench
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
         }
         EnemyManager.Save -= onSave;
+        types?.Stop();
 
         Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         foreach ((double ms, long bytes) in saveFrames)
             Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B");
+        if (types != null)
+        {
+            foreach ((string type, long bytes) in types.Top(12)) Console.WriteLine($"            allocates {type}: ~{bytes / 1024} KB sampled");
+            types.Dispose();
+        }
         world.Shutdown();
         return exceptions == 0 ? 0 : 1;
     }

@@ -49,7 +49,7 @@ public sealed record StackfortRun(int ExitCode, string Output, string Error)
             }
 
         using Process p = Process.Start(psi)!;
-        var running = new Running();
+        var running = new Running(p.Id);
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null) running.Add(e.Data);
@@ -82,6 +82,11 @@ public sealed record StackfortRun(int ExitCode, string Output, string Error)
     public sealed class Running
     {
         private readonly StringBuilder _text = new();
+
+        internal Running(int processId) => ProcessId = processId;
+
+        /// <summary>The game's process (dotnet exec runs it in its own process).</summary>
+        public int ProcessId { get; }
 
         public string Text
         {

@@ -7,7 +7,8 @@ namespace Stackfort.Desktop;
 /// <summary>
 /// Runs the game in the window: opens the audio device, the world, the window, the atlas and the fonts, then
 /// steps the world once per frame with the real frame time (clamped to 0.1 s, so a stalled or minimised window
-/// never makes the game jump) and draws its draw list. Closing the window, Quit or --frames end it cleanly.
+/// never makes the game jump) and draws its draw list. Closing the window, Quit, --frames, SIGTERM, SIGINT or
+/// SIGHUP end it cleanly. The data folder stays locked for the whole run.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -27,16 +28,9 @@ public sealed class DesktopHost
     public int Run()
     {
         RaylibLog.Install();
-        string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataFolder(_options.Dev));
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"stackfort: the data folder '{dataDir}' cannot be created: {e.Message}");
-            return 1;
-        }
+        using DataFolderLock? folderLock = DataFolderStart.Open(_options.DataDir ?? DefaultDataFolder(_options.Dev), _command, Console.Error, out string dataDir, out int startCode);
+        if (folderLock == null) return startCode;
+        using var signals = new QuitSignals();
 
         RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
         var input = new RaylibInput();
@@ -98,7 +92,7 @@ public sealed class DesktopHost
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
             world.Scenes.LoadNow(scene);
-            Loop(world, window, renderer, input, dataDir);
+            Loop(world, window, renderer, input, dataDir, signals);
         }
         catch (Exception e)
         {
@@ -118,11 +112,11 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir)
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals)
     {
         int frames = 0;
         int targetFps = -1;
-        while (!window.ShouldClose && !world.App.QuitRequested)
+        while (!window.ShouldClose && !world.App.QuitRequested && signals.Received == null)
         {
             window.UpdateLayout();
             input.Letterbox = window.Letterbox;
@@ -150,6 +144,7 @@ public sealed class DesktopHost
             if (_options.Frames is int n && frames >= n) break;
         }
         if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
+        if (signals.Received != null) world.Log.Message($"Quitting on {signals.Received}.");
         world.Log.Message($"Stopped after {frames} frames.");
     }
 

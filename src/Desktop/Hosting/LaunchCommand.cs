@@ -7,11 +7,15 @@ namespace Stackfort.Desktop;
 
 /// <summary>
 /// The program's command line. A parse either yields the options to start with, or an exit code: 0 after --help
-/// or --version, 2 after an unknown option or a bad value (the problem and the usage go to stderr).
+/// or --version, 2 after an unknown option or a bad value (the problem and the usage go to stderr). Arguments are
+/// taken as written: "@name" is not read as a file of further arguments.
 /// </summary>
 public sealed class LaunchCommand
 {
     public const int UsageExitCode = 2;
+
+    // No response files: a data folder or screenshot name that begins with '@' means just that.
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
     private readonly RootCommand _root;
     private readonly Option<string> _dataDir = new("--data-dir") { Description = "Folder for the preference store, the log and screenshots (default: the user's data folder).", HelpName = "DIR" };
@@ -55,13 +59,17 @@ public sealed class LaunchCommand
 
     private static void RequireText(OptionResult r, string name)
     {
-        if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError($"{name} needs a value.");
+        string? value = r.GetValueOrDefault<string>();
+        if (string.IsNullOrWhiteSpace(value)) r.AddError($"{name} needs a value.");
+        // "--data-dir --dev" forgot the folder; it does not mean a folder called "--dev".
+        else if (value.StartsWith('-')) r.AddError($"{name} needs a value, not '{value}' (write ./{value} for a name that begins with '-').");
+        else if (value.Contains('\0')) r.AddError($"{name} cannot hold a NUL character.");
     }
 
     /// <summary>The options, or null and the exit code to leave with.</summary>
     public LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        ParseResult result = _root.Parse(args);
+        ParseResult result = _root.Parse(args, Configuration);
         if (result.Errors.Count > 0)
         {
             foreach (ParseError e in result.Errors) error.WriteLine($"stackfort: {e.Message}");
@@ -90,7 +98,7 @@ public sealed class LaunchCommand
     }
 
     /// <summary>The usage text, as --help prints it.</summary>
-    public void WriteUsage(TextWriter writer) => WriteUsage(_root.Parse(Array.Empty<string>()), writer);
+    public void WriteUsage(TextWriter writer) => WriteUsage(_root.Parse(Array.Empty<string>(), Configuration), writer);
 
     private static void WriteUsage(ParseResult result, TextWriter writer)
     {

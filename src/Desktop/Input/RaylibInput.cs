@@ -28,6 +28,7 @@ public sealed class RaylibInput : IInputSource
         _wasHeld = held;
 
         state.WheelDelta = Raylib.GetMouseWheelMove();
+        state.SecondaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
 
         // raylib queues key presses, so a tap shorter than a frame still counts: the key reads as held this frame.
         Array.Clear(_tapped);

@@ -5,7 +5,8 @@ namespace Stackfort.Game;
 /// <summary>
 /// The six enemy templates. Each is a root on the "Enemies" layer with its health, the enemy behaviour and a circle
 /// trigger a little smaller than its picture, and the picture under "UniversalEnemyChild" / "Visual" / "Sprite",
-/// a pale sprite that the evolution colour tints. The queen releases spiders when she dies.
+/// a pale sprite that the evolution colour tints. The queen releases spiders when she dies; the bomber and the
+/// shooter carry their attack (see <see cref="EnemyAttackTemplates"/>).
 /// </summary>
 public static class EnemyTemplates
 {
@@ -30,18 +31,23 @@ public static class EnemyTemplates
         float Radius,
         string DeathClip,
         bool NeverBrakes = false,
-        int Releases = 0);
+        int Releases = 0,
+        EnemyAttackTemplates.Attack Attack = EnemyAttackTemplates.Attack.None);
 
     // Speed in units per second, health, kill reward; the radius follows the picture's size. Rats never brake and
     // evolution multiplies speed by a factor that holds the speed itself, so a rat of speed 1.6 already ran 2.9
     // units a second at the seventh wave, straight past a tower of twenty cannons; at 1.2 a cannon-only tower
     // holds until about the sixteenth wave, and three cannons clear the first five.
+    // Attacks: the Korean is the bomber, the one the statistics call "Nukes Killed" and drawn with a lit fuse; it
+    // comes from the third wave on, two at a time, so the player meets a blast early while the tower is small. The
+    // chunky is the shooter: slow and tough, it lives long enough near the modules for a gun that fires every five
+    // seconds to matter, and it comes from the fourth wave on, so by the fifteenth the player has met both often.
     public static readonly Kind Grunt = new("Grunt", 1f, 20f, 5f, 0.3f, "Sounds/gruntDeath");
-    public static readonly Kind Chunky = new("Chunky", 0.6f, 80f, 12f, 0.45f, "Sounds/chunkyDeath");
+    public static readonly Kind Chunky = new("Chunky", 0.6f, 80f, 12f, 0.45f, "Sounds/chunkyDeath", Attack: EnemyAttackTemplates.Attack.Shooter);
     public static readonly Kind Rat = new("Rat", 1.2f, 10f, 3f, 0.22f, "Sounds/ratDeath", NeverBrakes: true);
     public static readonly Kind Spider = new("Spider", 1.2f, 8f, 2f, 0.33f, "Sounds/spiderDeath");
     public static readonly Kind Queen = new("Queen", 0.5f, 200f, 30f, 0.48f, "Sounds/queenDeath", Releases: 4);
-    public static readonly Kind Korean = new("Korean", 0.8f, 30f, 8f, 0.32f, "Sounds/koreanDeath");
+    public static readonly Kind Korean = new("Korean", 0.8f, 30f, 8f, 0.32f, "Sounds/koreanDeath", Attack: EnemyAttackTemplates.Attack.Bomber);
 
     public static void Register(World world)
     {
@@ -97,7 +103,12 @@ public static class EnemyTemplates
         // Its own material: the evolution colour tints this enemy only.
         renderer.Material = new Material(kind.Name, Rgba.White);
         renderer.Sprite = world.Resources.TrySprite("Sprites/Enemies/" + kind.Name, "EnemyTemplates");
+        EffectObjects.AddEnemyReactions(sprite);
+        EffectObjects.AddDeathBurst(world, sprite, isEnemy: true, kind.Radius);
         sprite.SetParent(visual);
+        // Just over the picture, about as wide as the enemy.
+        EffectObjects.AddHealthBar(world, universal, kind.Radius + 0.18f, MathF.Max(0.5f, kind.Radius * 2f), EffectObjects.EnemyBarFill);
+        EnemyAttackTemplates.Add(world, root, kind.Attack, layer);
         return root;
     }
 

@@ -11,6 +11,11 @@ public static class GameContent
     /// <summary>Development aids (key shortcuts) are on; the window sets it from --dev.</summary>
     public static bool DevMode { get; set; }
 
+    static GameContent()
+    {
+        StaticState.Register(() => DevMode = false);
+    }
+
     public const string GameScene = "Game";
 
     /// <summary>The game's identifier with the advertising service.</summary>
@@ -29,6 +34,7 @@ public static class GameContent
         ModuleTemplates.Register(world);
         EnemyTemplates.Register(world);
         ProjectileTemplates.Register(world);
+        UpgradeTemplates.Register(world);
         world.Scenes.Register(GameScene, GameSceneBuilder.Build);
         FadeTemplate.Register(world);
         ScoreRowTemplate.Register(world);

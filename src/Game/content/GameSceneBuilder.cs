@@ -54,6 +54,8 @@ public static class GameSceneBuilder
         world.Spawn(Manager<Ads>("Ads"));
         world.Spawn(Manager<Interstitial>("Interstitial"));
         BuildPanelObjects.Build(world, camera);
+        // After the module manager: a tap on a module ends a build selection before it opens the upgrade panel.
+        UpgradePanelObjects.Build(world, camera);
 
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
@@ -73,7 +75,8 @@ public static class GameSceneBuilder
         return o;
     }
 
-    private static SceneObject Manager<T>(string name) where T : Behaviour, new()
+    /// <summary>An unspawned object of this name carrying one new manager behaviour.</summary>
+    internal static SceneObject Manager<T>(string name) where T : Behaviour, new()
     {
         var o = new SceneObject(name);
         o.AddComponent<T>();
@@ -121,13 +124,7 @@ public static class GameSceneBuilder
             LocalPosition = new Vec3(0, 0, -1f),
             LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
         };
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = 26f;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = new Rgba(1f, 0.93f, 0.55f, 1f);
-        text.SortingOrder = LabelOrder;
+        TextObjects.AddText(o, 26f, new Rgba(1f, 0.93f, 0.55f, 1f), richText: true).SortingOrder = LabelOrder;
         o.SetActive(false);
         return o;
     }
@@ -172,7 +169,8 @@ public static class GameSceneBuilder
         Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
         HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
-        // The pause button (slid by the HUD's vertical push) and the side panels join this canvas later.
+        // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
+        // TODO(upgrade-panel): the side panels join this canvas.
 
         canvas.AddComponent<GameCanvas>();
         return canvas;
@@ -196,13 +194,7 @@ public static class GameSceneBuilder
             LocalPosition = position,
             LocalScale = new Vec3(GameCanvas.CanvasUnit, GameCanvas.CanvasUnit, 1f),
         };
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.RichText = false;
+        TextObjects.AddText(o, fontSize, color, alignment: alignment);
         o.SetParent(parent);
     }
 

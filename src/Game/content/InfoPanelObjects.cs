@@ -5,8 +5,7 @@ namespace Stackfort.Game;
 /// <summary>
 /// The information panel on the HUD canvas: a plate resting just above the top edge of the view, so that its
 /// slide of 225.31 canvas units downward brings it into view, with its tabs under "Tabs": "PlainText" and
-/// "WarningText", each a "Title" and a wrapping "Content" text. The module stat tabs join it with the upgrade
-/// panel.
+/// "WarningText", each a "Title" and a wrapping "Content" text, and the four module stat tabs.
 /// </summary>
 public static class InfoPanelObjects
 {
@@ -25,7 +24,7 @@ public static class InfoPanelObjects
 
     // Over the HUD panel.
     private const int PlateOrder = 5;
-    private const int TextOrder = 6;
+    public const int TextOrder = 6;
 
     public static void Build(World world, SceneObject canvas, float canvasHeight)
     {
@@ -45,6 +44,7 @@ public static class InfoPanelObjects
         tabs.SetParent(panel);
         BuildTextTab(InformationPanel.PlainTextTabName, TitleColor).SetParent(tabs);
         BuildTextTab(InformationPanel.WarningTextTabName, WarningTitleColor).SetParent(tabs);
+        ModuleStatTabObjects.Build(world, tabs, name => TitledTab(name, TitleColor));
 
         panel.AddComponent<InformationPanel>();
         panel.SetParent(canvas);
@@ -53,9 +53,16 @@ public static class InfoPanelObjects
     // Hidden until the panel makes it the active tab.
     private static SceneObject BuildTextTab(string name, Rgba titleColor)
     {
+        SceneObject tab = TitledTab(name, titleColor);
+        Text(tab, InformationPanel.ContentTextName, new Vec3(0f, -80f, 0f), new Vec2(TextWidth, 120f), 30f, false, ContentColor);
+        return tab;
+    }
+
+    // A hidden tab with its title along the top.
+    private static SceneObject TitledTab(string name, Rgba titleColor)
+    {
         var tab = new SceneObject(name);
         Text(tab, InformationPanel.TitleTextName, new Vec3(0f, -22f, 0f), new Vec2(TextWidth, 50f), 40f, true, titleColor);
-        Text(tab, InformationPanel.ContentTextName, new Vec3(0f, -80f, 0f), new Vec2(TextWidth, 120f), 30f, false, ContentColor);
         tab.SetActive(false);
         return tab;
     }
@@ -66,14 +73,9 @@ public static class InfoPanelObjects
         UIRect rect = o.AddComponent<UIRect>();
         rect.Size = size;
         rect.Pivot = new Vec2(0.5f, 1f);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
+        UIText text = TextObjects.AddText(o, fontSize, color, bold);
         text.Wrap = true;
-        text.RichText = false;
-        text.Alignment = TextAlignment.Centre;
         text.VerticalAlignment = VerticalAlignment.Top;
-        text.Color = color;
         text.SortingOrder = TextOrder;
         o.SetParent(parent);
     }

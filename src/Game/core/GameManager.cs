@@ -23,8 +23,8 @@ public sealed class GameManager : Behaviour
     /// <summary>World y of the lowest floor's row.</summary>
     public const float LowestFloorY = -14f;
 
-    private static float _coins = StartCoins;
-    private static float _towerHealth = StartTowerHealth;
+    private static float _coins;
+    private static float _towerHealth;
 
     /// <summary>Key of the game-over camera sweep's tweens.</summary>
     public const string SweepTweenKey = "pos";
@@ -56,7 +56,7 @@ public sealed class GameManager : Behaviour
     public static bool executingGameOver;
 
     /// <summary>World y of the highest floor row built so far; the camera limit and the wave spawn height follow it.</summary>
-    public static float highestBlockY = LowestFloorY;
+    public static float highestBlockY;
 
     /// <summary>Parent of short-lived objects (sounds, health bars, death effects, range rings).</summary>
     public static SceneObject? Misc;
@@ -79,6 +79,8 @@ public sealed class GameManager : Behaviour
 
     static GameManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -130,7 +132,7 @@ public sealed class GameManager : Behaviour
         // Overrides pause and game speed; with input off nothing can change it again.
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);
-        // The upgrade panel is hidden here too once it exists.
+        UpgradeManager.ShowUpgradePanel(false);
 
         Camera? cam = world.MainCamera;
         if (!Exists(_this) || !_this!.IsActiveAndEnabled || cam == null)
@@ -279,14 +281,24 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private static void MaxUpgradesOfEveryModule()
+    /// <summary>The module selected in the upgrade panel, or else every module standing, gets every track maxed.</summary>
+    private static void MaxUpgrades()
     {
-        foreach (SceneObject module in ModuleManager.modulesByPosition.Values)
+        SceneObject? selected = UpgradeManager.SelectedModule;
+        if (SceneObject.Exists(selected))
         {
-            BaseModule? b = module.GetComponent<BaseModule>();
-            if (b == null) continue;
-            foreach (BaseModule.Upgrade u in b.availableUpgrades) u.Level = u.maxLevel; // through Level: its reactions run
+            MaxUpgradesOf(selected!);
+            UpgradeManager.UpdateCurrentButtons();
+            return;
         }
+        foreach (SceneObject module in ModuleManager.modulesByPosition.Values) MaxUpgradesOf(module);
+    }
+
+    private static void MaxUpgradesOf(SceneObject module)
+    {
+        BaseModule? b = module.GetComponent<BaseModule>();
+        if (b == null) return;
+        foreach (BaseModule.Upgrade u in b.availableUpgrades) u.Level = u.maxLevel; // through Level: its reactions run
     }
 
     private void DevelopmentShortcuts()
@@ -305,9 +317,7 @@ public sealed class GameManager : Behaviour
                 World.Log.Message(s.GetMatch(0).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
-        // "p" maxes the upgrades of the module selected in the upgrade panel; until that panel exists nothing is ever
-        // selected, so it maxes every module standing.
-        if (input.GetKeyDown(Key.P)) MaxUpgradesOfEveryModule();
+        if (input.GetKeyDown(Key.P)) MaxUpgrades();
     }
 
     private static void ResetStatics()
@@ -320,6 +330,8 @@ public sealed class GameManager : Behaviour
         cameraShake = null;
         _this = null;
         _sweepCamera = null;
+        _sweepStart = default;
+        _sweepEnd = default;
         OnCoinsChange = null;
         OnTowerHealthChange = null;
         OnMatchStart = null;

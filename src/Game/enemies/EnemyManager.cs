@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using Stackfort.Platform;
@@ -62,7 +63,7 @@ public sealed class EnemyManager : Behaviour
     public const int LowestSideWaveRow = -9;
 
     /// <summary>The wave that was started last, 0-based; -1 before the first. The player sees it plus one.</summary>
-    public static int currentWave = -1;
+    public static int currentWave;
 
     /// <summary>The wave that starts next (or runs now) comes in from the sides; decided at the previous wave's end.</summary>
     public static bool isSideWave;
@@ -70,7 +71,7 @@ public sealed class EnemyManager : Behaviour
     /// <summary>The probability the next wave end uses to choose a side wave.</summary>
     public static float sideWaveChance;
 
-    public static Template?[] enemyPrefabs = new Template?[KindCount];
+    public static Template?[] enemyPrefabs;
 
     /// <summary>Every enemy is its child; its child count is the number of enemies alive.</summary>
     public static SceneObject? enemyParent;
@@ -111,6 +112,8 @@ public sealed class EnemyManager : Behaviour
 
     static EnemyManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -503,6 +506,7 @@ public sealed class EnemyManager : Behaviour
         s.AddMatch(1, 0);
     }
 
+    [MemberNotNull(nameof(enemyPrefabs))]
     private static void ResetStatics()
     {
         currentWave = -1;

@@ -58,14 +58,18 @@ public sealed class Flash : Behaviour
     {
         Material white = whiteMaterial ??= LoadWhiteMaterial(World);
         foreach (KeyValuePair<SceneObject, SpriteRenderer> pair in spriteRendererByObject)
-            if (SceneObject.Exists(pair.Key)) pair.Value.SharedMaterial = white;
+            if (SceneObject.Exists(pair.Key)) pair.Value.OverrideMaterial = white;
     }
 
     /// <summary>Gives every target its own material back.</summary>
     public void SetDefault()
     {
         foreach (KeyValuePair<SceneObject, SpriteRenderer> pair in spriteRendererByObject)
-            if (SceneObject.Exists(pair.Key)) pair.Value.Material = materialByObject[pair.Key];
+            if (SceneObject.Exists(pair.Key))
+            {
+                pair.Value.OverrideMaterial = null;
+                pair.Value.Material = materialByObject[pair.Key];
+            }
     }
 
     private IEnumerator FlashRoutine()

@@ -12,6 +12,9 @@ public sealed class Sampler : Behaviour
 {
     public static Sampler? instance;
 
+    /// <summary>How far away a sound of the world can be heard.</summary>
+    public const float HearingDistance = 15f;
+
     /// <summary>The common interface sounds by name; filled by the first sampler of the process and kept.</summary>
     public static readonly Dictionary<string, AudioClip> commonClips = new();
 
@@ -97,6 +100,27 @@ public sealed class Sampler : Behaviour
         var o = new SceneObject(SoundPoolName);
         o.AddComponent<AudioSource>();
         return o;
+    }
+
+    /// <summary>
+    /// A sound of the world at the usual hearing distance, a little different each time: its volume moved by
+    /// volumeShift plus or minus 0.05, its pitch by up to pitchSpread either way.
+    /// </summary>
+    public static AudioSource PlayVaried(AudioClip clip, Vec3 atPosition, float volumeShift, float pitchSpread)
+    {
+        GameRandom random = World.Current.Random;
+        AudioSource s = Play(clip, atPosition, HearingDistance);
+        s.Volume += random.Range(-0.05f, 0.05f) + volumeShift;
+        s.Pitch += random.Range(-pitchSpread, pitchSpread);
+        return s;
+    }
+
+    /// <summary>The common whoosh of a side panel sliding in (a little low) or out (lower), its pitch a little random.</summary>
+    public static void PlayPanelWhoosh(bool show)
+    {
+        if (!commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) return;
+        AudioSource source = PlayUI(whoosh);
+        source.Pitch += (show ? -0.1f : -0.45f) + World.Current.Random.Range(-0.05f, 0.05f);
     }
 
     /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>

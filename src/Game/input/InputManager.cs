@@ -42,11 +42,13 @@ public sealed class InputManager : Behaviour
 
     // Reused by every cast; the frame loop never allocates for the pointer.
     private static readonly List<RayHit> Hits = new();
-    private static int _layerMask = -1;
+    private static int _layerMask;
     private static World? _maskWorld;
 
     static InputManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 

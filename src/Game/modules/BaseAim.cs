@@ -198,7 +198,7 @@ public sealed class BaseAim : Behaviour
         float bestTurn = 0f;
         for (int i = 0; i < colliders.Count; i++)
         {
-            TriggerArea? c = colliders[i]?.collider;
+            TriggerArea? c = colliders[i].collider;
             if (!Component.Exists(c)) continue;
             float turn = TurningTo(checkObject, c!.Owner.Position);
             if (best == null || turn < bestTurn)

@@ -47,6 +47,10 @@ public sealed class Cannon : Behaviour
 
     private SceneObject? target;
     private SceneObject? _visual;
+
+    // One recoil per cannon, its key and callbacks made once: a new shot restarts it from where the last one is.
+    private static int _recoilsMade; // keeps the keys of the cannons standing apart
+    private Recoil? _recoil;
     private BaseModule.Upgrade? _firerateTrack;
 
     // Made once: the hook's events are subscribed on creation and taken back on destruction.
@@ -55,7 +59,11 @@ public sealed class Cannon : Behaviour
 
     static Cannon()
     {
-        StaticState.Register(() => fireClip = null);
+        StaticState.Register(() =>
+        {
+            fireClip = null;
+            _recoilsMade = 0;
+        });
     }
 
     public Cannon()
@@ -97,6 +105,7 @@ public sealed class Cannon : Behaviour
         baseAim = GetComponent<BaseAim>();
         if (baseAim == null) World.Log.Warning($"Cannon on '{Owner.Name}': no BaseAim beside it; it cannot turn or fire.");
         _visual = Owner.Find(BaseModule.VisualPath);
+        if (_visual != null) _recoil = new Recoil(Owner, _visual, "Recoil " + (++_recoilsMade).ToString(CultureInfo.InvariantCulture));
 
         fireClip ??= World.Resources.TryClip(FireClipPath, nameof(Cannon));
     }
@@ -128,11 +137,7 @@ public sealed class Cannon : Behaviour
     }
 
     /// <summary>A newcomer takes over unless the current target needs strictly less turning.</summary>
-    public void OnRangeTriggerEnter(TriggerArea collider)
-    {
-        SceneObject newcomer = collider.Owner;
-        Target = SceneObject.Exists(target) ? BaseAim.getObjectByAngleEnter(target!, newcomer, Owner) : newcomer;
-    }
+    public void OnRangeTriggerEnter(TriggerArea collider) => Target = TurretTargets.OnArrival(target, collider.Owner, Owner);
 
     /// <summary>
     /// The target left (or died): the listed enemy needing the least turning takes over, or with none listed the
@@ -140,25 +145,13 @@ public sealed class Cannon : Behaviour
     /// </summary>
     public void OnRangeTriggerLeave(TriggerArea collider)
     {
-        if (collider.Owner != target) return;
-        if (colliderHook != null && colliderHook.storedColliders.Count > 0)
-        {
-            Target = BaseAim.getObjectByAngle(colliderHook.storedColliders, Owner);
-            return;
-        }
-        Target = null;
-        if (baseAim != null) baseAim.TargetPosition = BaseAim.RestPoint(Owner);
+        if (collider.Owner == target) Target = TurretTargets.AfterLeaving(colliderHook, baseAim, Owner);
     }
 
     /// <summary>Runs after the aim's step, so the fire rule reads the angle the aim worked out this frame.</summary>
     protected override void LateUpdate()
     {
-        // One dead entry at the head of the list goes per frame; the searches skip the others.
-        if (colliderHook != null)
-        {
-            List<ColliderHook.ColliderContainer> list = colliderHook.storedColliders;
-            if (list.Count > 0 && !Component.Exists(list[0].collider)) list.RemoveAt(0);
-        }
+        TurretTargets.PruneHead(colliderHook);
         if (baseAim == null) return;
 
         if (SceneObject.Exists(target))
@@ -174,8 +167,7 @@ public sealed class Cannon : Behaviour
             return;
         }
 
-        Vec3 rest = BaseAim.RestPoint(Owner);
-        if (Vec3.DistanceSquared(baseAim.TargetPosition, rest) >= 1e-10f) baseAim.TargetPosition = rest;
+        TurretTargets.Rest(baseAim, Owner);
     }
 
     /// <summary>One shot: the recoil squash, the bang and the bullet.</summary>
@@ -211,13 +203,12 @@ public sealed class Cannon : Behaviour
     // The picture shrinks along the barrel, stretches, then settles: three chained steps.
     private void StartRecoil()
     {
-        if (!SceneObject.Exists(_visual)) return;
-        string key = World.Random.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture);
-        var recoil = new Recoil(Owner, _visual!);
+        Recoil? recoil = _recoil;
+        if (recoil == null || !SceneObject.Exists(_visual)) return;
         World.Tweens
-            .Start(0f, -0.15f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, null, Owner, key)
-            .Then(-0.15f, 0.2f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, null, Owner, key)
-            .Then(0.2f, 0f, RecoilStepSeconds, Ease.InOutCubic, recoil.Step, recoil.End, Owner, key);
+            .Start(0f, -0.15f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, null, Owner, recoil.Key)
+            .Then(-0.15f, 0.2f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, null, Owner, recoil.Key)
+            .Then(0.2f, 0f, RecoilStepSeconds, Ease.InOutCubic, recoil.OnStep, recoil.OnEnd, Owner, recoil.Key);
     }
 
     private void PlayFireSound()
@@ -248,10 +239,27 @@ public sealed class Cannon : Behaviour
         firerate = upgrade.GetEfficency(upgrade.Level);
     }
 
-    /// <summary>The scale offset one shot has added to the picture, taken back at every step.</summary>
-    private sealed class Recoil(SceneObject cannon, SceneObject visual)
+    /// <summary>The scale offset the recoil has added to the picture, taken back at every step.</summary>
+    private sealed class Recoil
     {
+        private readonly SceneObject cannon;
+        private readonly SceneObject visual;
         private Vec3 _added;
+
+        public Recoil(SceneObject cannon, SceneObject visual, string key)
+        {
+            this.cannon = cannon;
+            this.visual = visual;
+            Key = key;
+            OnStep = Step;
+            OnEnd = End;
+        }
+
+        public string Key { get; }
+
+        public Action<float> OnStep { get; }
+
+        public Action OnEnd { get; }
 
         public void Step(float value)
         {

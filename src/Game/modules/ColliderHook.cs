@@ -19,10 +19,8 @@ public sealed class ColliderHook : Behaviour
     /// </summary>
     public readonly List<ColliderContainer> storedColliders = new();
 
-    private readonly Dictionary<TriggerArea, ColliderContainer> containersByCollider = new();
-
-    // Made once, so subscribing to every newcomer's death allocates no delegate.
-    private readonly Destructible.DeathEventHandler _onDeath;
+    // The areas whose overlap began while the hook was on, with their health model: only their ends are reported.
+    private readonly Dictionary<TriggerArea, Destructible?> containersByCollider = new();
 
     /// <summary>Another area began overlapping the hook's own.</summary>
     public event TriggerEnter2DEventHandler? OnTriggerEnter;
@@ -30,13 +28,8 @@ public sealed class ColliderHook : Behaviour
     /// <summary>An area stopped overlapping, or the object it belongs to died while overlapping.</summary>
     public event TriggerExit2DEventHandler? OnTriggerExit;
 
-    public ColliderHook()
-    {
-        _onDeath = InvokeOnExitEventOnDeath;
-    }
-
     /// <summary>One overlapping area, with the health model of its object looked up once on arrival.</summary>
-    public sealed class ColliderContainer
+    public readonly struct ColliderContainer : IEquatable<ColliderContainer>
     {
         public readonly TriggerArea collider;
         public readonly Destructible? destructible;
@@ -46,24 +39,34 @@ public sealed class ColliderHook : Behaviour
             this.collider = collider;
             this.destructible = destructible;
         }
+
+        public bool Equals(ColliderContainer other) => collider == other.collider && destructible == other.destructible;
+
+        public override bool Equals(object? obj) => obj is ColliderContainer c && Equals(c);
+
+        public override int GetHashCode() => collider?.GetHashCode() ?? 0;
     }
 
     protected override void OnTriggerBegin(TriggerArea other)
     {
-        var container = new ColliderContainer(other, other.Owner.GetComponent<Destructible>());
-        storedColliders.Add(container);
-        if (container.destructible != null) container.destructible.OnDeath += _onDeath;
-        containersByCollider[other] = container;
+        Destructible? destructible = other.Owner.GetComponent<Destructible>();
+        storedColliders.Add(new ColliderContainer(other, destructible));
+        destructible?.Watch(this);
+        containersByCollider[other] = destructible;
         OnTriggerEnter?.Invoke(other);
     }
 
     protected override void OnTriggerEnd(TriggerArea other)
     {
         // An end for an area that began while the hook was off (or never began) is not ours to report.
-        if (!containersByCollider.TryGetValue(other, out ColliderContainer? container)) return;
-        storedColliders.Remove(container);
-        if (container.destructible != null) container.destructible.OnDeath -= _onDeath;
-        containersByCollider.Remove(other);
+        if (!containersByCollider.Remove(other, out Destructible? destructible)) return;
+        for (int i = 0; i < storedColliders.Count; i++)
+        {
+            if (storedColliders[i].collider != other) continue;
+            storedColliders.RemoveAt(i);
+            break;
+        }
+        destructible?.Unwatch(this);
         OnTriggerExit?.Invoke(other);
     }
 
@@ -85,10 +88,7 @@ public sealed class ColliderHook : Behaviour
     /// <summary>The hook is gone: the objects it still lists must not call back into it when they die.</summary>
     protected override void OnDestroy()
     {
-        for (int i = 0; i < storedColliders.Count; i++)
-        {
-            Destructible? d = storedColliders[i].destructible;
-            if (d != null) d.OnDeath -= _onDeath;
-        }
+        foreach (Destructible? d in containersByCollider.Values) d?.Unwatch(this);
+        containersByCollider.Clear();
     }
 }

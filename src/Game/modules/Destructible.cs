@@ -28,6 +28,10 @@ public sealed class Destructible : Behaviour
     private float _maxHealth = 1f;
     private BaseModule.Upgrade? _healthTrack;
 
+    // The hooks whose areas this object overlaps, told of the death after OnDeath; a list, not an event, so
+    // turrets watching enemies come and go without a new delegate each time.
+    private readonly List<ColliderHook> _watchers = new();
+
     /// <summary>Per object; the argument is always the dying object itself.</summary>
     public event DeathEventHandler? OnDeath;
 
@@ -61,6 +65,7 @@ public sealed class Destructible : Behaviour
             if (_health > 0f || isDead) return;
             isDead = true;
             OnDeath?.Invoke(source);
+            for (int i = 0; i < _watchers.Count; i++) _watchers[i].InvokeOnExitEventOnDeath(source);
             OnAnyDeath?.Invoke(source);
             Routine removal = StartRoutine(DestroyDelayFrame());
             // An inactive object cannot run routines; its removal is still due at the end of this frame.
@@ -76,6 +81,15 @@ public sealed class Destructible : Behaviour
     }
 
     public void Kill() => Health = -1f;
+
+    /// <summary>The hook hears of this object's death (as an exit) until it stops watching.</summary>
+    public void Watch(ColliderHook hook) => _watchers.Add(hook);
+
+    public void Unwatch(ColliderHook hook)
+    {
+        int i = _watchers.LastIndexOf(hook);
+        if (i >= 0) _watchers.RemoveAt(i);
+    }
 
     /// <summary>Sets a new maximum and moves health by the same difference.</summary>
     public void SetMaxHealthAndAdd(float newMaxHealth)

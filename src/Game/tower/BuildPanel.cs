@@ -66,12 +66,7 @@ public static class BuildPanel
         if (ModuleManager.isPanelShown == show) return;
         ModuleManager.isPanelShown = show;
         World world = World.Current;
-
-        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh))
-        {
-            AudioSource source = Sampler.PlayUI(whoosh);
-            source.Pitch += (show ? -0.1f : -0.45f) + world.Random.Range(-0.05f, 0.05f);
-        }
+        Sampler.PlayPanelWhoosh(show);
 
         SceneObject? panel = ModuleManager.buyPanel;
         if (!SceneObject.Exists(panel)) return;

@@ -38,7 +38,7 @@ public sealed class GameCanvas : Behaviour
     public static UIText? coinText;
     public static UIText? healthText;
     public static SceneObject? hudPanel;
-    public static bool isHudPanelPushedVertical = true;
+    public static bool isHudPanelPushedVertical;
     public static bool isHudPanelPushedHorizontal;
 
     /// <summary>The popup beside the coin count.</summary>
@@ -55,6 +55,8 @@ public sealed class GameCanvas : Behaviour
 
     static GameCanvas()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 

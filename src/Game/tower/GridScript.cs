@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackfort.Platform;
 
@@ -36,8 +37,8 @@ public sealed class GridScript : Behaviour
     private const float SoundDistance = 15f;
 
     public static TileMap? tilemap1;
-    public static Dictionary<int, Tile> tiles = new();
-    public static Dictionary<CellPos, int> tileIDs = new();
+    public static Dictionary<int, Tile> tiles;
+    public static Dictionary<CellPos, int> tileIDs;
     public static CellPos plusCellPosition;
     public static Tile? baseBlockLeft;
     public static Tile? baseBlockMiddle;
@@ -45,16 +46,18 @@ public sealed class GridScript : Behaviour
     public static AudioClip? placeFloorClip;
     public static UIText? plusPriceText;
     public static SceneObject? newFloorPlusPriceObject;
-    public static Rgba newFloorPlusPriceColorDefault = Rgba.White;
+    public static Rgba newFloorPlusPriceColorDefault;
 
     /// <summary>Floors built, the lowest included.</summary>
-    public static int floorCount = 1;
+    public static int floorCount;
 
     /// <summary>Off while the lowest floor is drawn at start, so the match opens silently.</summary>
     public static bool playNewFloorSound;
 
     static GridScript()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -236,6 +239,7 @@ public sealed class GridScript : Behaviour
 
     private AudioClip? LoadClip(string path) => World.Resources.TryClip(path, "GridScript");
 
+    [MemberNotNull(nameof(tiles), nameof(tileIDs))]
     private static void ResetStatics()
     {
         tilemap1 = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Stackfort.Platform;
 
@@ -36,10 +37,12 @@ public sealed class InformationPanel : Behaviour
     public static string? currentTag;
 
     /// <summary>A token the build panel uses to cancel its delayed hide.</summary>
-    public static string currentID = "";
+    public static string currentID;
 
     static InformationPanel()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -93,6 +96,23 @@ public sealed class InformationPanel : Behaviour
         tab.SetActive(true);
     }
 
+    /// <summary>The stat tab of the module's kind, filled from its behaviours. A kind with no tab changes nothing.</summary>
+    public static void SetTab(string tag, BaseModule baseModule)
+    {
+        if (IsHeldByOther(tag)) return;
+        int kind = baseModule.moduleType;
+        if (kind < 0 || kind >= ModuleStatTabs.TabNames.Length) return;
+        string tabName = ModuleStatTabs.TabNames[kind];
+        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent!.FindChild(tabName) : null;
+        if (tab == null)
+        {
+            World.Current.Log.Warning($"InformationPanel: no tab \"{tabName}\" for the module '{baseModule.Owner.Name}'.");
+            return;
+        }
+        ModuleStatTabs.Fill(tab, baseModule);
+        SetTabActive(tabName);
+    }
+
     /// <summary>An upgrade's name and what its next level brings, or that it is maxed.</summary>
     public static void SetTab(string tag, BaseModule.Upgrade upgrade)
     {
@@ -126,6 +146,7 @@ public sealed class InformationPanel : Behaviour
         else World.Current.Log.Warning($"InformationPanel: the tab \"{tab.Name}\" has no text \"{name}\".");
     }
 
+    [MemberNotNull(nameof(currentID))]
     private static void ResetStatics()
     {
         instance = null;

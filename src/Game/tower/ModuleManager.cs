@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Stackfort.Platform;
 
@@ -76,16 +77,16 @@ public sealed class ModuleManager : Behaviour
     // ----- register ----------------------------------------------------------------------------------------
 
     /// <summary>Modules of each kind standing now.</summary>
-    public static int[] moduleCount = new int[KindCount];
+    public static int[] moduleCount;
 
     /// <summary>The module in each occupied cell.</summary>
-    public static Dictionary<CellPos, SceneObject> modulesByPosition = new();
+    public static Dictionary<CellPos, SceneObject> modulesByPosition;
 
     /// <summary>The module standing highest; enemies slow down near it.</summary>
     public static SceneObject? highestModuleObject;
 
     /// <summary>The upgrade-zone object of each zone row, by the row's cell y. Zones stay for the whole match.</summary>
-    public static Dictionary<int, SceneObject> upgradeZoneList = new();
+    public static Dictionary<int, SceneObject> upgradeZoneList;
 
     public static Sprite? upgradeZoneSprite;
     public static Sprite? upgradeZoneGhostSprite;
@@ -113,7 +114,7 @@ public sealed class ModuleManager : Behaviour
     // ----- build panel -------------------------------------------------------------------------------------
 
     /// <summary>The four buy buttons, by module kind.</summary>
-    public static List<SceneObject> buyModulebuttons = new();
+    public static List<SceneObject> buyModulebuttons;
 
     public static SceneObject? buyPanel;
 
@@ -135,7 +136,7 @@ public sealed class ModuleManager : Behaviour
     public static Sprite? moduleButtonSprite;
 
     /// <summary>The selected module kind, -1 for none.</summary>
-    public static int selectedModuleIndex = -1;
+    public static int selectedModuleIndex;
 
     /// <summary>Whether the build panel is out.</summary>
     public static bool isPanelShown;
@@ -160,6 +161,8 @@ public sealed class ModuleManager : Behaviour
 
     static ModuleManager()
     {
+        // The reset is the one place the static fields get their first values.
+        ResetStatics();
         StaticState.Register(ResetStatics);
     }
 
@@ -375,6 +378,7 @@ public sealed class ModuleManager : Behaviour
 
     private AudioClip? LoadClip(string path) => World.Resources.TryClip(path, "ModuleManager");
 
+    [MemberNotNull(nameof(moduleCount), nameof(modulesByPosition), nameof(upgradeZoneList), nameof(buyModulebuttons))]
     private static void ResetStatics()
     {
         _towerHeight = 0;

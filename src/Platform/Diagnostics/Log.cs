@@ -9,7 +9,7 @@ namespace Stackfort.Platform;
 public sealed class Log
 {
     private readonly List<Action<LogEntry>> _subscribers = new();
-    private TextWriter? _file;
+    private StreamWriter? _file;
 
     /// <summary>Echo lines to stderr. Tests turn it off to keep their output readable.</summary>
     public bool EchoToConsole { get; set; } = true;
@@ -51,6 +51,8 @@ public sealed class Log
         {
             try
             {
+                // Each line goes to the end as the file is now, after whatever another writer added meanwhile.
+                _file.BaseStream.Seek(0, SeekOrigin.End);
                 _file.WriteLine(Format(entry));
                 _file.Flush();
             }
@@ -73,14 +75,22 @@ public sealed class Log
         }
     }
 
-    /// <summary>Appends lines to a log file (the previous session's file is kept as .old).</summary>
+    /// <summary>A log file longer than this at attach time is moved to ".old" and a fresh one started.</summary>
+    public const long RotateBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Appends lines to a log file. It is never truncated, so a second game on the same folder cannot wipe what the
+    /// first is writing; only a file past <see cref="RotateBytes"/> is renamed to ".old" (its writer, if any, keeps
+    /// writing into it) and a new one begun.
+    /// </summary>
     public void AttachFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > RotateBytes) File.Move(path, path + ".old", overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,9 @@ public sealed class InputState
 
     public Vec2 PointerPosition { get; set; }
 
+    /// <summary>The secondary button (the right mouse button) went down this frame.</summary>
+    public bool SecondaryWentDown { get; set; }
+
     /// <summary>Mouse wheel notches this frame; positive scrolls up.</summary>
     public float WheelDelta { get; set; }
 
@@ -40,6 +43,7 @@ public sealed class InputState
         Array.Copy(_keys, _previousKeys, _keys.Length);
         PointerWentDown = false;
         PointerWentUp = false;
+        SecondaryWentDown = false;
         WheelDelta = 0;
         TypedChars.Clear();
     }

@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _wentUp;
     private Vec2 _position;
     private float _wheel;
+    private bool _secondaryClicked;
     private readonly HashSet<Key> _keys = new();
     private readonly List<char> _typed = new();
 
@@ -43,6 +44,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float notches) => _wheel += notches;
 
+    /// <summary>A click of the secondary (right) button, seen in the next frame.</summary>
+    public void ClickSecondary() => _secondaryClicked = true;
+
     public void KeyDown(Key k) => _keys.Add(k);
 
     public void KeyUp(Key k) => _keys.Remove(k);
@@ -56,9 +60,10 @@ public sealed class ScriptedInput : IInputSource
         state.PointerWentUp = _wentUp;
         state.PointerHeld = _down;
         state.WheelDelta = _wheel;
+        state.SecondaryWentDown = _secondaryClicked;
         for (Key k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, _keys.Contains(k));
         state.TypedChars.AddRange(_typed);
-        _wentDown = _wentUp = false;
+        _wentDown = _wentUp = _secondaryClicked = false;
         _wheel = 0;
         _typed.Clear();
     }

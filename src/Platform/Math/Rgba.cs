@@ -19,6 +19,11 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public static Rgba operator *(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Channel by channel, unclamped: effects add an offset and later take the same offset back.</summary>
+    public static Rgba operator +(Rgba a, Rgba b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+
+    public static Rgba operator -(Rgba a, Rgba b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Rgba FromHex(string hex)
     {

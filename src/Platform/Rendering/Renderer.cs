@@ -11,16 +11,26 @@ public abstract class Renderer : Component
     /// <summary>Higher orders are drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>The material shared with other renderers.</summary>
+    /// <summary>
+    /// The material the renderer draws with, shared with other renderers: the override while one is set, else the
+    /// assigned material. Assigning it clears the override.
+    /// </summary>
     public Material SharedMaterial
     {
-        get => _material ?? Material.Default;
+        get => OverrideMaterial ?? _material ?? Material.Default;
         set
         {
+            OverrideMaterial = null;
             _material = value;
             _ownsMaterial = false;
         }
     }
+
+    /// <summary>
+    /// Drawn instead of the assigned material for a moment (a hit flash). The assigned material stays in place, so a
+    /// tint written to <see cref="Material"/> meanwhile shows once the override is cleared.
+    /// </summary>
+    public Material? OverrideMaterial { get; set; }
 
     /// <summary>This renderer's own material: the shared one is copied on first access, so tints stay local.</summary>
     public Material Material
@@ -29,7 +39,7 @@ public abstract class Renderer : Component
         {
             if (!_ownsMaterial)
             {
-                _material = SharedMaterial.Clone();
+                _material = (_material ?? Material.Default).Clone();
                 _ownsMaterial = true;
             }
             return _material!;

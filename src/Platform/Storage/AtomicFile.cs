@@ -2,39 +2,58 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// Writes a file so that the file under its real name always holds either the whole old content or the whole new
-/// one, whenever the process dies: the new content goes to a temporary file in the same folder, is flushed to
-/// disk, renamed over the old file, and then the folder itself is flushed so the rename lasts too.
+/// one, whenever the process dies and however many processes write it at once: the new content goes to a
+/// temporary file of its own in the same folder (a name no other write uses), is flushed to disk, renamed over
+/// the old file, and then the folder itself is flushed so the rename lasts too. The old file's access mode is
+/// kept.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>The temporary file a write goes through before it takes the real name.</summary>
-    public static string TemporaryPath(string path) => Path.GetFullPath(path) + ".tmp";
+    /// <summary>The ending of every temporary file; a crash may leave one behind (see <see cref="DeleteStaleTemporaries"/>).</summary>
+    public const string TemporaryEnding = ".tmp";
+
+    private static long _sequence;
+
+    /// <summary>The temporary file the next write of <paramref name="path"/> in this process goes through.</summary>
+    internal static string NextTemporaryPath(string path)
+        => TemporaryName(Path.GetFullPath(path), Interlocked.Read(ref _sequence) + 1);
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="content"/>. When <paramref name="backupPath"/> is
-    /// given and an old file exists, the backup is first refreshed from the old file. Throws
-    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the write fails, in which case
-    /// the file under its real name is untouched.
+    /// Replaces <paramref name="path"/> with <paramref name="content"/>. <paramref name="beforeReplace"/>, when
+    /// given, runs once the new content is safe on disk and before it takes the real name (the place to refresh
+    /// backups from the old file). Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the write fails, in which case the file under its real name is untouched. A folder flush that fails
+    /// is logged once to <paramref name="log"/>.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null)
+    public static void Write(string path, ReadOnlySpan<byte> content, Log? log = null, Action? beforeReplace = null)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{full}' has no folder.");
         Directory.CreateDirectory(folder);
+        WriteTemporaryAndReplace(full, content, beforeReplace);
+        FolderSync.Flush(folder, log);
+    }
 
-        string temp = TemporaryPath(full);
+    /// <summary>
+    /// The same write without the folder flush, for a caller that writes several files and flushes once. The new
+    /// file takes the access mode of <paramref name="modeFrom"/> (by default the file it replaces).
+    /// </summary>
+    internal static void WriteTemporaryAndReplace(string full, ReadOnlySpan<byte> content, Action? beforeReplace, string? modeFrom = null)
+    {
+        string temp = TemporaryName(full, Interlocked.Increment(ref _sequence));
         bool tempCreated = false;
         try
         {
-            // A temporary file left by a crash is simply overwritten.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew: the name is this write's own, so finding a file there means something is badly wrong.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 tempCreated = true;
+                KeepAccessMode(modeFrom ?? full, stream);
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
 
-            if (backupPath != null && File.Exists(full)) RefreshBackup(full, Path.GetFullPath(backupPath));
+            beforeReplace?.Invoke();
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -42,31 +61,45 @@ public static class AtomicFile
             if (tempCreated) TryDelete(temp);
             throw;
         }
-
-        FolderSync.Flush(folder);
     }
 
     /// <summary>
-    /// Copies the current file to the backup through a temporary copy and a rename, so the backup, like the file,
-    /// is always whole: either the one before or the current one.
+    /// Deletes temporary files of <paramref name="path"/> that crashed writes left behind; only old ones, so a
+    /// write still running in another process keeps its own.
     /// </summary>
-    private static void RefreshBackup(string full, string backup)
+    public static void DeleteStaleTemporaries(string path, TimeSpan olderThan)
     {
-        string temp = backup + ".tmp";
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) return;
+        DateTime limit = DateTime.UtcNow - olderThan;
         try
         {
-            using (var source = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var copy = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            foreach (string temp in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".*" + TemporaryEnding))
             {
-                source.CopyTo(copy);
-                copy.Flush(flushToDisk: true);
+                if (File.GetLastWriteTimeUtc(temp) < limit) TryDelete(temp);
             }
-            File.Move(temp, backup, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            throw;
+            // Leftovers cost only disk space; the next start tries again.
+        }
+    }
+
+    private static string TemporaryName(string full, long sequence)
+        => $"{full}.{Environment.ProcessId}-{sequence}{TemporaryEnding}";
+
+    // A player who made the file private keeps it private across saves.
+    private static void KeepAccessMode(string source, FileStream temp)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (File.Exists(source)) File.SetUnixFileMode(temp.SafeFileHandle, File.GetUnixFileMode(source));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The content matters more than its mode; the write goes on with the default mode.
         }
     }
 
@@ -78,7 +111,7 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Harmless: the next write overwrites it.
+            // Harmless: a later start deletes stale temporaries.
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Stackfort.Platform;
 /// The text form of the preference store: one JSON object whose members, in ordinal key order, are
 /// <c>"key": { "type": "int" | "float" | "string", "value": ... }</c>. Floats are written in their shortest
 /// round-trip form; NaN and the infinities, which JSON numbers cannot hold, as the strings "NaN", "Infinity"
-/// and "-Infinity". A file is read whole or not at all: one bad entry makes the whole file unreadable.
+/// and "-Infinity". A file is read whole or not at all: one bad entry, or one byte that is not UTF-8, makes the
+/// whole file unreadable.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -64,6 +65,11 @@ internal static class PreferenceFile
             reason = "the file is empty";
             return false;
         }
+        if (!System.Text.Unicode.Utf8.IsValid(content.Span))
+        {
+            reason = "it is not valid UTF-8 text";
+            return false;
+        }
 
         try
         {
@@ -82,13 +88,26 @@ internal static class PreferenceFile
                     reason = $"the entry '{entry.Name}' {why}";
                     return false;
                 }
-                into[entry.Name] = value;
+                // The writer never repeats a key: a second one is damage (a flipped bit can turn one key into another).
+                if (!into.TryAdd(entry.Name, value))
+                {
+                    into.Clear();
+                    reason = $"the key '{entry.Name}' appears twice";
+                    return false;
+                }
             }
         }
         catch (JsonException e)
         {
             into.Clear();
             reason = "it is not valid JSON: " + e.Message;
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // Whatever else the reader trips over is damage too: the file is unreadable, the game is fine.
+            into.Clear();
+            reason = $"it cannot be read ({e.GetType().Name}: {e.Message})";
             return false;
         }
         reason = "";
@@ -101,6 +120,14 @@ internal static class PreferenceFile
         if (e.ValueKind != JsonValueKind.Object)
         {
             why = $"is a JSON {Describe(e.ValueKind)}, not an object with a type and a value";
+            return false;
+        }
+        // Exactly the two members the writer puts there: a third, or a repeated one, is a damaged name.
+        int members = 0;
+        foreach (JsonProperty _ in e.EnumerateObject()) members++;
+        if (members != 2)
+        {
+            why = $"has {members} members, not a type and a value";
             return false;
         }
         if (!e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)

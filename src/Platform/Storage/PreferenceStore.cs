@@ -1,37 +1,43 @@
-using System.Globalization;
-
 namespace Stackfort.Platform;
 
 /// <summary>
 /// Persistent ints, floats and texts by key, kept in one JSON file in the data folder. A missing key, or a key
 /// stored with another type, reads as the caller's default.
-/// The file is replaced atomically; the previous good file is kept as a backup (".bak") and used when the main
-/// file turns out corrupt, and a corrupt file is moved aside (".corrupt-" and a UTC time), never deleted.
+/// The file is replaced atomically and keeps two backup generations (".bak", ".bak2"), each checked whole before it
+/// takes its place; the newest whole one is used when the main file turns out corrupt, and a corrupt file is
+/// moved aside (".corrupt-" and a UTC time), never deleted (see <see cref="BackedUpFile"/>).
 /// The store is written on <see cref="Save"/> (the frame loop calls it on scene changes, the world on quit) and
 /// by <see cref="Tick"/> a few seconds of real time after a change, so a setting changed just before a crash
 /// survives. A failed write leaves the old file as it was, is logged, and the game goes on in memory.
+/// Durability: once <see cref="Save"/> has returned true, the values are on disk under the real name (the file
+/// and its folder flushed) and the content it replaced, if whole, is the newest backup; a process killed at any
+/// moment before that leaves the previous whole file. Several processes may save the same file at once: each
+/// write is whole, the last rename wins. The file is read only at construction and by <see cref="Load"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly BackedUpFile? _file;
     private float _dirtySeconds;
     private bool _holdAutoSave;
-    private bool _mainUntrusted;
 
     /// <param name="filePath">The store's file; null keeps the values in memory only.</param>
     public PreferenceStore(string? filePath, Log log)
     {
-        FilePath = filePath == null ? null : Path.GetFullPath(filePath);
         _log = log;
+        if (filePath != null) _file = new BackedUpFile(filePath, CheckContent, log, "preferences file", "preferences");
         Load();
     }
 
     /// <summary>The store's file, or null for a store in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.FilePath;
 
-    /// <summary>The previous good file, kept beside the main one.</summary>
-    public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+    /// <summary>The newest backup of the file, kept beside it.</summary>
+    public string? BackupPath => _file?.BackupPaths[0];
+
+    /// <summary>Every backup generation, newest first.</summary>
+    public IReadOnlyList<string> BackupPaths => _file?.BackupPaths ?? [];
 
     /// <summary>Seconds of real time between a change and the automatic save.</summary>
     public float SaveDelaySeconds { get; set; } = 3f;
@@ -77,7 +83,7 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (!IsDirty) return true;
-        if (FilePath == null)
+        if (_file == null)
         {
             ClearDirty();
             return true;
@@ -85,8 +91,7 @@ public sealed class PreferenceStore
 
         try
         {
-            // A corrupt main file that could not be moved aside must not push the good backup out.
-            AtomicFile.Write(FilePath, PreferenceFile.Write(_values), _mainUntrusted ? null : BackupPath);
+            _file.Write(PreferenceFile.Write(_values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -96,7 +101,6 @@ public sealed class PreferenceStore
             return false;
         }
         ClearDirty();
-        _mainUntrusted = false;
         return true;
     }
 
@@ -109,38 +113,20 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Replaces the values in memory with the file's. An unreadable file is moved aside and the backup used instead,
-    /// or, failing that, the store starts empty; values restored from the backup are written back on the next save.
+    /// Replaces the values in memory with the file's. An unreadable file is moved aside and the newest whole backup
+    /// used instead, or, failing that, the store starts empty; values restored from a backup are written back on
+    /// the next save.
     /// </summary>
     public void Load()
     {
         _values.Clear();
         ClearDirty();
-        _mainUntrusted = false;
-        if (FilePath == null) return;
+        if (_file == null) return;
 
-        bool mainThere = File.Exists(FilePath) || Directory.Exists(FilePath);
-        if (mainThere)
-        {
-            if (TryReadFile(FilePath, out string reason)) return;
-            _mainUntrusted = !SetAside(FilePath, reason);
-        }
-
-        string backup = BackupPath!;
-        if (File.Exists(backup) || Directory.Exists(backup))
-        {
-            if (TryReadFile(backup, out string reason))
-            {
-                _log.Warning(mainThere
-                    ? $"Restored the preferences from the backup '{backup}'."
-                    : $"The preferences file '{FilePath}' is missing; restored the preferences from the backup '{backup}'.");
-                MarkChanged();
-                return;
-            }
-            SetAside(backup, reason);
-        }
-
-        if (mainThere) _log.Warning("Starting with empty preferences.");
+        // The bytes passed the same parse a moment ago, so this one cannot fail.
+        byte[]? content = _file.Load();
+        if (content == null || !PreferenceFile.TryRead(content, _values, out _)) return;
+        if (_file.LoadedGeneration > 0) MarkChanged();
     }
 
     private bool Find(string key, PreferenceKind kind, out PreferenceValue value)
@@ -177,44 +163,7 @@ public sealed class PreferenceStore
         _holdAutoSave = false;
     }
 
-    private bool TryReadFile(string path, out string reason)
-    {
-        if (Directory.Exists(path))
-        {
-            reason = "a folder stands where the file should be";
-            return false;
-        }
-        byte[] content;
-        try
-        {
-            content = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = "it cannot be read: " + e.Message;
-            return false;
-        }
-        return PreferenceFile.TryRead(content, _values, out reason);
-    }
-
-    /// <summary>Renames an unreadable file (or folder) out of the way, keeping it for whoever wants to look at it.</summary>
-    private bool SetAside(string path, string reason)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            _log.Warning($"The preferences file '{path}' is corrupt ({reason}); kept it as '{aside}'.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"The preferences file '{path}' is corrupt ({reason}) and cannot be moved aside: {e.Message}");
-            return false;
-        }
-    }
+    // A dictionary of its own each time: a check may run while a save is written off the main thread.
+    private static string? CheckContent(byte[] content)
+        => PreferenceFile.TryRead(content, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out string reason) ? null : reason;
 }

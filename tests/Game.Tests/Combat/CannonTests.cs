@@ -267,6 +267,25 @@ public sealed class CannonTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void ShotsInQuickSuccessionRestartTheOneRecoilAndThePictureSettlesBackAtRest(int framesApart)
+    {
+        Cannon cannon = _kit.Cannon();
+        cannon.Enabled = false; // only the shots fired here
+        SceneObject visual = cannon.Owner.Find("UniversalModuleChild/Visual")!;
+        for (int shot = 0; shot < 4; shot++)
+        {
+            cannon.FireBullet();
+            _kit.H.Step(framesApart);
+            Assert.InRange(visual.LocalScale.X, 0.85f - 1e-3f, 1.2f + 1e-3f);
+        }
+        _kit.H.StepSeconds(0.5f);
+        Assert.Equal(Vec3.One, visual.LocalScale);
+    }
+
+    [Theory]
     [InlineData(1f, new[] { 0.5f, 0.42f, 0.34f, 0.26f })]
     [InlineData(1.25f, new[] { 0.48f, 0.40f, 0.32f, 0.24f })]
     public void TheFirerateTrackSetsTheTimeBetweenShots(float zone, float[] seconds)

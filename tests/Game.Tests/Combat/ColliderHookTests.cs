@@ -43,6 +43,31 @@ public sealed class ColliderHookTests : IDisposable
         Assert.Equal(new[] { "enter A", "enter B", "exit A" }, events.Names);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void AnAreaThatComesAndGoesIsHeardDyingOnceByEveryHookItOverlaps(int visits)
+    {
+        (ColliderHook near, HookRecorder nearEvents) = _kit.Hook(Centre);
+        (ColliderHook far, HookRecorder farEvents) = _kit.Hook(Centre + new Vec3(4f, 0, 0));
+        Destructible a = _kit.Enemy(Centre + new Vec3(2f, 0, 0), name: "A");
+        _kit.H.Step();
+        for (int i = 1; i < visits; i++)
+        {
+            a.Owner.Position = Centre + new Vec3(-10f, 0, 0);
+            _kit.H.Step();
+            a.Owner.Position = Centre + new Vec3(2f, 0, 0);
+            _kit.H.Step();
+        }
+        Assert.Equal((1, 1), (Listed(near).Count, Listed(far).Count));
+
+        a.Kill();
+        // Each earlier visit ended with a leave; the last ends with the death, heard once.
+        Assert.Equal(visits, nearEvents.Names.Count(n => n == "exit A"));
+        Assert.Equal(visits, farEvents.Names.Count(n => n == "exit A"));
+        Assert.Equal(visits, nearEvents.Names.Count(n => n == "enter A"));
+    }
+
     [Fact]
     public void ADeathWhileOverlappingIsAnExitAtOnceWhileTheDyingAreaStaysListed()
     {

@@ -11,13 +11,14 @@ public sealed class GameHarness : IDisposable
 
     private readonly bool _ownsFolder;
 
-    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene)
+    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene, bool dev)
     {
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
         Seed = seed;
         Input = new ScriptedInput();
         StaticState.ResetAll();
+        GameContent.DevMode = dev;
         World = World.Create(new WorldOptions
         {
             DataFolder = dataFolder,
@@ -38,17 +39,16 @@ public sealed class GameHarness : IDisposable
     /// <summary>A fresh harness with a new temporary data folder.</summary>
     public static GameHarness Start(string scene = GameContent.GameScene, int seed = 1, bool dev = false)
     {
-        GameContent.DevMode = dev;
         string folder = Path.Combine(Path.GetTempPath(), "stackfort-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        return new GameHarness(folder, true, seed, scene);
+        return new GameHarness(folder, true, seed, scene, dev);
     }
 
     /// <summary>Quits this run (saving the store as the window does) and starts a new process-like run on the same data.</summary>
     public GameHarness Restart(string scene = GameContent.GameScene)
     {
         World.Shutdown();
-        return new GameHarness(DataFolder, _ownsFolder, Seed, scene);
+        return new GameHarness(DataFolder, _ownsFolder, Seed, scene, GameContent.DevMode);
     }
 
     public Camera Camera => World.MainCamera ?? throw new InvalidOperationException("The scene has no main camera.");

@@ -7,6 +7,23 @@ public sealed class ModuleTemplateTests : IDisposable
     public void Dispose() => _kit.Dispose();
 
     [Theory]
+    [InlineData("Prefabs/Modules/Cannon", new[] { "Firerate", "Health", "Range", "Rotation Speed" })]
+    [InlineData("Prefabs/Modules/Flamer", new[] { "Health", "Range", "Rotation Speed" })]
+    [InlineData("Prefabs/Modules/Repairer", new[] { "Health", "Range", "Repairer Efficency", "Rotation Speed" })]
+    [InlineData("Prefabs/Modules/Bank", new[] { "Bank Efficency", "Health" })]
+    public void EachKindCarriesItsOwnTracksOfThreeLevelsEachAtLevelZero(string path, string[] tracks)
+    {
+        BaseModule m = _kit.Place(path, new CellPos(5, -14));
+        _kit.H.Step();
+        Assert.Equal(tracks, m.availableUpgrades.Select(u => u.name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.All(m.availableUpgrades, u => Assert.Equal((3, 0), (u.maxLevel, u.Level)));
+        Assert.All(m.availableUpgrades, u => Assert.NotNull(u.sprite));
+        Assert.All(m.availableUpgrades, u => Assert.NotEmpty(u.description));
+        Assert.Equal((3 * tracks.Length, 0), (m.totalMaxLevels, m.totalLevels));
+        Assert.Empty(_kit.H.Exceptions);
+    }
+
+    [Theory]
     [InlineData("Prefabs/Modules/Cannon", "Sprites/Modules/Cannon")]
     [InlineData("Prefabs/Modules/Flamer", "Sprites/Modules/Flamer")]
     [InlineData("Prefabs/Modules/Repairer", "Sprites/Modules/Repairer")]

@@ -205,7 +205,10 @@ public sealed class BuildPanelTests
         Assert.Equal(-1, ModuleManager.selectedModuleIndex);
         Assert.False(ModuleManager.isPanelShown);
         Assert.Equal("Sprites/UI/Building", Icon(Building(h)).Sprite!.Path);
-        Assert.False(InformationPanel.isInformationPanelShown);
+        // The kind's text is gone: the information panel now shows the tapped module's statistics instead.
+        Assert.True(InformationPanel.isInformationPanelShown);
+        Assert.Equal(InformationPanel.UpgradeTag, InformationPanel.currentTag);
+        Assert.Equal("ModuleCannon", InformationPanel.activeTab!.Name);
         Assert.Equal(1, ModuleManager.GetTotalModuleCount());
     }
 

@@ -7,25 +7,46 @@ public sealed class LogFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void LinesReachTheLogFileAndThePreviousSessionIsKeptAsOld()
+    public void LinesReachTheLogFileAndASecondSessionAppendsWithoutWipingTheFirst()
     {
         string path = _folder.File("stackfort.log");
         var log = StoreTesting.QuietLog();
         log.AttachFile(path);
         log.Message("[Game] Not enough monies for next floor!");
         log.Warning("careful");
-        Assert.Equal("[Game] Not enough monies for next floor!" + Environment.NewLine + "Warning: careful" + Environment.NewLine, ReadShared(path));
+        string firstLines = "[Game] Not enough monies for next floor!" + Environment.NewLine + "Warning: careful" + Environment.NewLine;
+        Assert.Equal(firstLines, ReadShared(path));
 
-        log.DetachFile();
-        log.Message("after detaching");
+        // A second session while the first still writes: both keep every line.
         var next = StoreTesting.QuietLog();
         next.AttachFile(path);
         next.Error("second session");
+        log.Message("first again");
         next.DetachFile();
+        log.DetachFile();
+        log.Message("after detaching");
 
-        Assert.Equal("Error: second session" + Environment.NewLine, File.ReadAllText(path));
-        Assert.Equal("[Game] Not enough monies for next floor!" + Environment.NewLine + "Warning: careful" + Environment.NewLine, File.ReadAllText(path + ".old"));
+        Assert.Equal(firstLines + "Error: second session" + Environment.NewLine + "first again" + Environment.NewLine, File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".old"));
         Assert.DoesNotContain(log.History, e => e.Text.Contains("Cannot write"));
+    }
+
+    [Fact]
+    public void ALogFileGrownPastTheLimitIsKeptAsOldAndANewOneBegun()
+    {
+        string path = _folder.File("stackfort.log");
+        string longLine = new('x', 1000);
+        using (var writer = new StreamWriter(path))
+            while (writer.BaseStream.Length <= Log.RotateBytes) writer.WriteLine(longLine);
+        long oldLength = new FileInfo(path).Length;
+
+        var log = StoreTesting.QuietLog();
+        log.AttachFile(path);
+        log.Message("fresh");
+        log.DetachFile();
+
+        Assert.Equal("fresh" + Environment.NewLine, File.ReadAllText(path));
+        Assert.Equal(oldLength, new FileInfo(path + ".old").Length);
     }
 
     [Theory]

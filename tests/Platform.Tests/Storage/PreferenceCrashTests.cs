@@ -71,7 +71,7 @@ public sealed class PreferenceCrashTests : IDisposable
     /// </summary>
     private static async Task<(int? LastAck, bool ExitedByItself, string Stderr)> RunAndKill(string path, bool waitForAck, int delayMs)
     {
-        using Process child = StartChild(path);
+        using Process child = CrashChild.Start(path);
         try
         {
             Task<string> stderr = child.StandardError.ReadToEndAsync();
@@ -98,29 +98,5 @@ public sealed class PreferenceCrashTests : IDisposable
         {
             if (!child.HasExited) child.Kill();
         }
-    }
-
-    private static Process StartChild(string path)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "PrefsCrashChild.dll");
-        Assert.True(File.Exists(dll), "the kill test's child is built next to the tests: " + dll);
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(path);
-        return Process.Start(info) ?? throw new InvalidOperationException("The child process did not start.");
-    }
-
-    /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 }

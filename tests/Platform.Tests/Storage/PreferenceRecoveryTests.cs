@@ -29,7 +29,17 @@ public sealed class PreferenceRecoveryTests : IDisposable
         "entry without a value",
         "entry that is a bare number",
         "trailing text",
+        "invalid UTF-8 in a text value",
+        "invalid UTF-8 in a key",
+        "a UTF-16 surrogate encoded in UTF-8",
+        "a key written twice",
+        "an entry with a third member",
+        "a pipe where the file should be",
+        "a file far too long",
     };
+
+    // Stand-ins for the file that cannot be compared byte for byte: reading them is what must never happen.
+    private static readonly string[] Unreadable = ["a folder where the file should be", "a pipe where the file should be", "a file far too long"];
 
     /// <summary>Puts a damaged main file in place; returns its bytes (null for the folder case).</summary>
     private byte[]? Spoil(string damage)
@@ -39,6 +49,18 @@ public sealed class PreferenceRecoveryTests : IDisposable
             File.Delete(PrefsPath);
             Directory.CreateDirectory(PrefsPath);
             File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "keep me");
+            return null;
+        }
+        if (damage == "a pipe where the file should be")
+        {
+            File.Delete(PrefsPath);
+            MakePipe(PrefsPath);
+            return null;
+        }
+        if (damage == "a file far too long")
+        {
+            using var stream = new FileStream(PrefsPath, FileMode.Create);
+            stream.SetLength(StoredFileReader.MaxBytes + 1); // sparse: costs no disk
             return null;
         }
 
@@ -57,6 +79,11 @@ public sealed class PreferenceRecoveryTests : IDisposable
             "entry without a value" => Utf8("{\"a\":{\"type\":\"int\"}}"),
             "entry that is a bare number" => Utf8("{\"a\":5}"),
             "trailing text" => [.. whole, .. Utf8("}{")],
+            "invalid UTF-8 in a text value" => [.. Utf8("{\"a\":{\"type\":\"string\",\"value\":\"x"), 0xFF, .. Utf8("\"}}")],
+            "invalid UTF-8 in a key" => [.. Utf8("{\"a"), 0xC3, .. Utf8("\":{\"type\":\"int\",\"value\":1}}")],
+            "a UTF-16 surrogate encoded in UTF-8" => [.. Utf8("{\"a\":{\"type\":\"string\",\"value\":\""), 0xED, 0xA0, 0x80, .. Utf8("\"}}")],
+            "a key written twice" => Utf8("{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}"),
+            "an entry with a third member" => Utf8("{\"a\":{\"type\":\"int\",\"value\":1,\"valve\":2}}"),
             _ => throw new ArgumentException(damage),
         };
         File.WriteAllBytes(PrefsPath, bytes);
@@ -106,7 +133,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal("first", store.GetString("keep"));
         string aside = SingleCorruptEntry(PrefsPath);
         if (spoiled != null) Assert.Equal(spoiled, File.ReadAllBytes(aside));
-        else Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else if (damage == "a folder where the file should be") Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else Assert.Contains(damage, Unreadable);
 
         List<string> warnings = StoreTesting.Warnings(_log);
         Assert.Contains(warnings, w => w.Contains("corrupt") && w.Contains(PrefsPath) && w.Contains(aside));
@@ -210,6 +238,13 @@ public sealed class PreferenceRecoveryTests : IDisposable
     private static string SingleCorruptEntry(string path) => Assert.Single(CorruptEntries(path));
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 
     private static byte[] RandomBytes(int count, int seed)
     {

@@ -251,7 +251,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
         Assert.True(store.Save());
         Assert.Equal(OperatingSystem.IsLinux(), FolderSync.HasFlushed);
-        Assert.False(File.Exists(AtomicFile.TemporaryPath(PrefsPath)));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*" + AtomicFile.TemporaryEnding));
     }
 
     private World CreateWorld() => World.Create(new WorldOptions

@@ -26,7 +26,7 @@ public sealed class PreferenceWriteFailureTests : IDisposable
         byte[] mainBefore = File.ReadAllBytes(PrefsPath);
         byte[] backupBefore = File.ReadAllBytes(store.BackupPath!);
 
-        string obstacle = blocked == "temporary file" ? AtomicFile.TemporaryPath(PrefsPath) : store.BackupPath!;
+        string obstacle = blocked == "temporary file" ? AtomicFile.NextTemporaryPath(PrefsPath) : store.BackupPath!;
         if (File.Exists(obstacle)) File.Delete(obstacle);
         Directory.CreateDirectory(obstacle);
 

@@ -16,6 +16,8 @@ public static class AssetCatalog
         ModuleAssets.Register(registry);
         EnemyAssets.Register(registry);
         ProjectileAssets.Register(registry);
+        EffectAssets.Register(registry);
+        SceneryAssets.Register(registry);
         SoundAssets.Register(registry);
         return registry;
     }

@@ -18,6 +18,26 @@ public static class EnemyAssets
         registry.Sprite("Sprites/Enemies/Spider", 112, 112, Spider); // 0.875 units
         registry.Sprite("Sprites/Enemies/Queen", 154, 154, Queen);   // 1.2 units
         registry.Sprite("Sprites/Enemies/Korean", 104, 104, Bomber); // 0.81 units
+        // The shooter's gun, breech on the left, muzzle along +x; in gunmetal, since the evolution tint is the body's.
+        registry.Sprite("Sprites/Enemies/Gun", 80, 34, Gun);        // 0.625 units long
+    }
+
+    private static void Gun(SKCanvas canvas, float w, float h)
+    {
+        float cy = h / 2f;
+        // The grip the creature holds, under the breech.
+        using var grip = Shapes.RoundRect(new SKRect(10, cy, 22, h - 3), 3f);
+        Painter.Outlined(canvas, grip, Palette.SteelDark, Palette.EnemyOutline, 2.5f);
+
+        using var barrel = Shapes.RoundRect(new SKRect(24, cy - 5, w - 6, cy + 5), 3f);
+        Painter.OutlinedGradient(canvas, barrel, Palette.SteelLight, Palette.SteelDark, Palette.EnemyOutline, 2.5f);
+        using var breech = Shapes.RoundRect(new SKRect(4, cy - 9, 32, cy + 8), 5f);
+        Painter.OutlinedGradient(canvas, breech, Palette.Steel, Palette.PlinthDark, Palette.EnemyOutline, 2.5f);
+        // A hot red sight and a muzzle ring, so the gun reads as the enemy's, not the tower's.
+        using var sight = Shapes.Circle(18, cy - 1, 3f);
+        Painter.Fill(canvas, sight, Palette.EnemyShot);
+        using var muzzle = Shapes.RoundRect(new SKRect(w - 12, cy - 7, w - 4, cy + 7), 2.5f);
+        Painter.Outlined(canvas, muzzle, Palette.SteelDark, Palette.EnemyOutline, 2.5f);
     }
 
     private static void Grunt(SKCanvas canvas, float w, float h)

@@ -14,6 +14,8 @@ public static class ProjectileAssets
         registry.Sprite("Sprites/Projectiles/Flame", 64, 64, Flame);
         // One unit across at scale 1: the explosion grows by scaling.
         registry.Sprite("Sprites/Effects/Explosion", 128, 128, Explosion);
+        // The shooter's muzzle flash, a short burst pointing along +x.
+        registry.Sprite("Sprites/Effects/MuzzleFlash", 48, 40, MuzzleFlash);
         registry.Sprite("Sprites/Effects/Particle", 16, 16, (canvas, w, h) =>
         {
             using var spark = Shapes.RoundRect(new SKRect(4, 4, w - 4, h - 4), 2.5f);
@@ -65,6 +67,21 @@ public static class ProjectileAssets
         Painter.RadialGradient(canvas, w / 2f, h / 2f, w / 2f - 6f,
             [Palette.FlameCore, Palette.FlameMid.WithAlpha(0.95f), Palette.FlameEdge.WithAlpha(0.55f), Palette.FlameEdge.WithAlpha(0f)],
             [0f, 0.35f, 0.7f, 1f]);
+    }
+
+    private static void MuzzleFlash(SKCanvas canvas, float w, float h)
+    {
+        float cy = h / 2f;
+        using var glow = Shapes.Oval(new SKRect(2, cy - 12, w - 4, cy + 12));
+        Painter.SoftGlow(canvas, glow, Palette.EnemyShot.WithAlpha(0.7f), 5f);
+        // Three tongues: a long one straight ahead, two short ones spreading.
+        using var burst = Shapes.Polygon(
+            new SKPoint(2, cy - 3), new SKPoint(w - 16, cy - 15), new SKPoint(w - 20, cy - 4), new SKPoint(w - 3, cy),
+            new SKPoint(w - 20, cy + 4), new SKPoint(w - 16, cy + 15), new SKPoint(2, cy + 3));
+        using var rounded = Shapes.Rounded(burst, 2f);
+        Painter.Fill(canvas, rounded, new SKColor(0xFF, 0xC2, 0x5A));
+        using var core = Shapes.Oval(new SKRect(2, cy - 4.5f, 30, cy + 4.5f));
+        Painter.Fill(canvas, core, new SKColor(0xFF, 0xF6, 0xE0));
     }
 
     private static void Explosion(SKCanvas canvas, float w, float h)

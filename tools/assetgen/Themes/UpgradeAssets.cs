@@ -4,7 +4,8 @@ using Stackfort.AssetGen.Drawing;
 
 namespace Stackfort.AssetGen.Themes;
 
-/// <summary>The upgrade panel: button faces, one icon per upgrade track and the range ring.</summary>
+/// <summary>The upgrade panel: button faces, one icon per upgrade track, the remove icon, the range ring and the
+/// selection marker under the selected module.</summary>
 public static class UpgradeAssets
 {
     private const int IconSize = 128;
@@ -12,18 +13,21 @@ public static class UpgradeAssets
 
     public static void Register(AssetRegistry registry)
     {
-        // Both faces share one size so the panel layout does not jump when a track maxes out.
-        registry.Sprite("Sprites/UI/Upgrades/UpgradeButton", 256, 96, (canvas, w, h) =>
+        // Both faces share one size (the shape the panel draws them at) so nothing jumps when a track maxes out.
+        registry.Sprite("Sprites/UI/Upgrades/UpgradeButton", 192, 90, (canvas, w, h) =>
             ButtonFace(canvas, w, h, Palette.ButtonFill, Palette.ButtonBorder, 4f, 0.08f));
-        registry.Sprite("Sprites/UI/Upgrades/UpgradeButtonThin", 256, 96, (canvas, w, h) =>
+        registry.Sprite("Sprites/UI/Upgrades/UpgradeButtonThin", 192, 90, (canvas, w, h) =>
             ButtonFace(canvas, w, h, new SKColor(0x1C, 0x22, 0x3E), new SKColor(0x3A, 0x45, 0x6E), 2f, 0.03f));
+        registry.Sprite("Sprites/UI/Upgrades/Remove", IconSize, IconSize, Remove);
+        // 1.25 units across: it shows around the edges of the module's one-unit plate.
+        registry.Sprite("Sprites/UI/SelectedModule", 160, 160, SelectionMarker);
 
         registry.Sprite("Sprites/UI/Upgrades/Health", IconSize, IconSize, Health);
         registry.Sprite("Sprites/UI/Upgrades/Firerate", IconSize, IconSize, Firerate);
         registry.Sprite("Sprites/UI/Upgrades/RotationSpeed", IconSize, IconSize, RotationSpeed);
         registry.Sprite("Sprites/UI/Upgrades/Range", IconSize, IconSize, Range);
-        // 256 px at 128 px per unit: two units across, so at scale 1 the ring has radius 1.
-        registry.Sprite("Sprites/UI/Upgrades/RangeElipse", 256, 256, RangeRing, pixelsPerUnit: 256f); // one unit across at scale 1: the ring is scaled to twice the range
+        // One unit across at scale 1, so a ring scaled to twice a radius matches that circle.
+        registry.Sprite("Sprites/UI/Upgrades/RangeElipse", 256, 256, RangeRing, pixelsPerUnit: 256f);
         registry.Sprite("Sprites/UI/Upgrades/BankEfficency", IconSize, IconSize, BankEfficiency);
         registry.Sprite("Sprites/UI/Upgrades/RepairerEfficency", IconSize, IconSize, RepairerEfficiency);
     }
@@ -133,6 +137,43 @@ public static class UpgradeAssets
             [SKColors.White.WithAlpha(0f), SKColors.White.WithAlpha(0f), SKColors.White.WithAlpha(0.08f)],
             [0f, 0.7f, 1f]);
         Painter.Stroke(canvas, ring, SKColors.White, 4f);
+    }
+
+    private static void Remove(SKCanvas canvas, float w, float h)
+    {
+        // A bin: lid with its handle, a tapered body with three grooves.
+        using var body = Shapes.Polygon(new SKPoint(34, 46), new SKPoint(94, 46), new SKPoint(88, 112), new SKPoint(40, 112));
+        using var roundedBody = Shapes.Rounded(body, 6f);
+        IconStyle.Draw(canvas, roundedBody, Palette.CrossRed);
+        foreach (float x in new[] { 50f, 64f, 78f })
+            Painter.Line(canvas, new SKPoint(x, 58), new SKPoint(x + (x - 64f) * 0.1f, 100), Palette.HeartDark, 5f);
+        using var lid = Shapes.RoundRect(new SKRect(24, 30, 104, 42), 5f);
+        IconStyle.Draw(canvas, lid, Palette.CrossRed);
+        using var handle = Shapes.RoundRect(new SKRect(50, 18, 78, 32), 5f);
+        Painter.Stroke(canvas, handle, Palette.IconOutline, 5f);
+        IconStyle.Shine(canvas, roundedBody, 0.25f);
+    }
+
+    private static void SelectionMarker(SKCanvas canvas, float w, float h)
+    {
+        // A soft glowing square with bright corner brackets, drawn under the module.
+        var square = new SKRect(12, 12, w - 12, h - 12);
+        using var frame = Shapes.RoundRect(square, 14f);
+        Painter.SoftStroke(canvas, frame, Palette.ZoneGold.WithAlpha(0.55f), 10f, 6f);
+        Painter.Stroke(canvas, frame, Palette.ZonePale.WithAlpha(0.6f), 3f);
+        const float arm = 34f;
+        foreach ((float x, float y, float dx, float dy) in new[]
+                 { (square.Left, square.Top, 1f, 1f), (square.Right, square.Top, -1f, 1f), (square.Left, square.Bottom, 1f, -1f), (square.Right, square.Bottom, -1f, -1f) })
+        {
+            using var bracket = new SKPath();
+            bracket.MoveTo(x, y + dy * arm);
+            bracket.LineTo(x, y);
+            bracket.LineTo(x + dx * arm, y);
+            using SKPaint paint = Painter.StrokePaint(Palette.ZonePale, 8f);
+            paint.StrokeCap = SKStrokeCap.Round;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            canvas.DrawPath(bracket, paint);
+        }
     }
 
     private static void BankEfficiency(SKCanvas canvas, float w, float h)

@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Globalization;
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// A bomber, beside the enemy's <see cref="BaseEnemy"/>. It descends like any enemy until a module comes into its
+/// sensor; each module that does is picked with a chance of one in three. Then the bomber stops, turns its
+/// underside to the module, and after a moment charges it in a straight line and blows up at it, leaving an
+/// <see cref="EnemyExplosion"/>. It dies in the blast without paying a reward. Evolution makes the charge faster
+/// and the blast a little larger.
+/// </summary>
+public sealed class EnemyBomb : Behaviour
+{
+    public const string ExplosionPrefabPath = "Prefabs/Projectiles/EnemyExplosion";
+    public const string SensorName = "ModuleCollider";
+
+    /// <summary>The usual chance that a module entering the sensor becomes the target.</summary>
+    public const float TargetChance = 0.33f;
+
+    /// <summary>Seconds the turn toward the target takes.</summary>
+    public const float TurnSeconds = 1f;
+
+    /// <summary>Seconds from choosing the target to the start of the charge.</summary>
+    public const float ChargeDelay = 1.2f;
+
+    /// <summary>Closer than this to the target (world units), the bomber goes off in the next frame.</summary>
+    public const float ReachDistance = 0.5f;
+
+    /// <summary>Speed of the charge, world units per second; evolution raises it.</summary>
+    public float chargeSpeed = 3f;
+
+    /// <summary>Health the blast takes from each object it touches.</summary>
+    public float explosionDamage = 19f;
+
+    /// <summary>Final scale of the blast (one unit across at scale 1); evolution raises it.</summary>
+    public float explosionSize = 2f;
+
+    /// <summary>The chance, for each module that enters the sensor, that the bomber goes after it.</summary>
+    public float targetChance = TargetChance;
+
+    /// <summary>The sensor: the hook on the child "ModuleCollider", whose circle meets modules.</summary>
+    public ColliderHook? moduleCollider;
+
+    public BaseEnemy? baseEnemy;
+
+    /// <summary>The module being charged; empty while the bomber has none.</summary>
+    public SceneObject? target;
+
+    /// <summary>Loaded by the first bomber of the match.</summary>
+    public static Template? explosionPrefab;
+
+    private Destructible? _destructible;
+
+    // Once a target is chosen the bomber is committed: later entries never start a second charge, even while a
+    // vanished target is being replaced by the blast.
+    private bool _committed;
+
+    private Vec3 _turnFrom;
+    private Vec3 _turnTo;
+
+    static EnemyBomb()
+    {
+        StaticState.Register(() => explosionPrefab = null);
+    }
+
+    protected override void OnCreate()
+    {
+        baseEnemy = GetComponent<BaseEnemy>();
+        _destructible = GetComponent<Destructible>();
+        if (baseEnemy == null)
+        {
+            World.Log.Warning($"EnemyBomb on '{Owner.Name}': no BaseEnemy beside it; it cannot stop to charge.");
+        }
+        else
+        {
+            float baseChargeSpeed = chargeSpeed;
+            float baseExplosionSize = explosionSize;
+            // The level is applied right after creation; the template's values are the level-0 ones.
+            void onEvolutionSet(int evolution)
+            {
+                chargeSpeed = baseChargeSpeed * ChargeSpeedFactor(evolution);
+                explosionSize = baseExplosionSize * ExplosionSizeFactor(evolution);
+            }
+            baseEnemy.OnEvolutionSet += onEvolutionSet;
+        }
+
+        // Listening from creation on, not only from the first frame, so a module inside the sensor at the first
+        // overlap step is not missed. The hook dies with the bomber, so the subscription is never taken back.
+        moduleCollider = Owner.FindChild(SensorName)?.GetComponent<ColliderHook>();
+        if (moduleCollider != null) moduleCollider.OnTriggerEnter += ModuleCollider_OnTriggerEnter;
+        else World.Log.Warning($"EnemyBomb on '{Owner.Name}': no \"{SensorName}\" child with a ColliderHook; it never sees a module.");
+    }
+
+    protected override void Start()
+    {
+        if (explosionPrefab == null && World.Resources.HasTemplate(ExplosionPrefabPath))
+            explosionPrefab = World.Resources.Template(ExplosionPrefabPath);
+        if (explosionPrefab == null) World.Log.Warning($"EnemyBomb on '{Owner.Name}': no explosion template at \"{ExplosionPrefabPath}\"; it dies without a blast.");
+    }
+
+    /// <summary>1 + 0.15 per level: 1.6 at level 4.</summary>
+    public static float ChargeSpeedFactor(int evolution) => 1f + 0.15f * evolution;
+
+    /// <summary>1 + 0.025 per level: 1.1 at level 4.</summary>
+    public static float ExplosionSizeFactor(int evolution) => 1f + 0.025f * evolution;
+
+    /// <summary>A module came into the sensor: one chance in three that the bomber goes after it.</summary>
+    public void ModuleCollider_OnTriggerEnter(TriggerArea collider)
+    {
+        if (_committed || SceneObject.Exists(target) || IsDying) return;
+        if (!(World.Random.Value < targetChance)) return;
+        _committed = true;
+        target = collider.Owner;
+        if (baseEnemy != null)
+        {
+            baseEnemy.speed = 0f;
+            baseEnemy.isMovementOverridenInt += 1;
+        }
+        StartRoutine(GoAfterModule());
+    }
+
+    /// <summary>The turn toward the target, the pause, then the charge, one step at the end of every frame.</summary>
+    public IEnumerator GoAfterModule()
+    {
+        SceneObject self = Owner;
+        if (SceneObject.Exists(target))
+        {
+            _turnFrom = self.Up;
+            _turnTo = AwayFrom(target!.Position - self.Position);
+            string key = World.Random.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture);
+            World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, Turn, null, self, key);
+        }
+
+        yield return Wait.Seconds(ChargeDelay);
+
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            // Shot down on the way: the turrets' kill leaves no blast.
+            if (IsDying) yield break;
+            if (!SceneObject.Exists(target))
+            {
+                Explode();
+                yield break;
+            }
+
+            Vec3 d = target!.Position - self.Position;
+            d.Z = 0f;
+            float distance = d.Length();
+            if (distance > 0f)
+            {
+                Vec3 heading = d / distance;
+                self.Position += heading * (chargeSpeed * World.Time.DeltaTime);
+                self.Up = new Vec3(-heading.X, -heading.Y, 0f);
+            }
+            if (distance < ReachDistance) target = null;
+        }
+    }
+
+    /// <summary>Leaves the blast where the bomber is and dies in it without a reward.</summary>
+    public void Explode()
+    {
+        SceneObject self = Owner;
+        if (explosionPrefab != null)
+        {
+            SceneObject? parent = SceneObject.Exists(ModuleManager.projectileParent) ? ModuleManager.projectileParent : null;
+            Vec3 at = self.Position;
+            float z = self.Parent?.Position.Z ?? 0f;
+            SceneObject blast = World.Pools.Of(explosionPrefab).Rent(parent, new Vec3(at.X, at.Y, z), 0f);
+            EnemyExplosion? explosion = blast.GetComponent<EnemyExplosion>();
+            if (explosion != null)
+            {
+                explosion.damage = explosionDamage;
+                explosion.finalSize = explosionSize;
+            }
+            else World.Log.Error($"EnemyBomb on '{self.Name}': the explosion template \"{explosionPrefab.Path}\" has no EnemyExplosion; the blast does no harm.");
+        }
+
+        if (baseEnemy != null) baseEnemy.killCoinReward = 0f;
+        if (_destructible != null) _destructible.Health = -1f;
+        else self.Destroy();
+    }
+
+    private bool IsDying => (_destructible != null && _destructible.isDead) || Owner.IsDestroyPending;
+
+    // The up side points away from the module, so the underside faces it.
+    private static Vec3 AwayFrom(Vec3 d)
+    {
+        var away = new Vec3(-d.X, -d.Y, 0f);
+        float length = away.Length();
+        return length > 0f ? away / length : Vec3.UnitY;
+    }
+
+    private void Turn(float value)
+    {
+        if (!SceneObject.Exists(Owner) || IsDestroyed) return;
+        Owner.Up = Vec3.Lerp(_turnFrom, _turnTo, value);
+    }
+}

@@ -1,0 +1,62 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// A module picture's exit: when the module dies, the sprite object (three levels below the module root) leaves
+/// for "Misc", loses 1.35 of alpha and grows by 0.65 over 0.6 s, then goes.
+/// </summary>
+public sealed class ModuleSprite : Behaviour
+{
+    public const float FadeSeconds = 0.6f;
+    public const float AlphaLoss = 1.35f;
+    public const float Growth = 0.65f;
+
+    public Destructible? destructible;
+
+    private bool _subscribed;
+
+    protected override void OnCreate()
+    {
+        destructible = Owner.Parent?.Parent?.Parent?.GetComponent<Destructible>();
+        if (destructible == null) World.Log.Warning($"ModuleSprite on '{Owner.Name}': its great-grandparent has no Destructible.");
+    }
+
+    protected override void OnEnable()
+    {
+        if (destructible == null || _subscribed) return;
+        destructible.OnDeath += Destructible_OnDeath;
+        _subscribed = true;
+    }
+
+    public void Destructible_OnDeath(SceneObject source)
+    {
+        Leftovers.Keep(Owner);
+        Leftovers.EndFlash(GetComponent<Flash>());
+        var fade = new Fade(Owner, GetComponent<Renderer>());
+        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutSine, fade.Step, fade.End, Owner, TweenKeys.Fresh(World));
+    }
+
+    /// <summary>Each step takes back the colour and scale it added last time and adds the new amount.</summary>
+    private sealed class Fade(SceneObject self, Renderer? renderer)
+    {
+        private Rgba _addedColor;
+        private Vec3 _addedScale;
+
+        public void Step(float v)
+        {
+            if (renderer != null && !renderer.IsDestroyed)
+            {
+                Material m = renderer.Material;
+                m.Color -= _addedColor;
+                _addedColor = new Rgba(0f, 0f, 0f, -AlphaLoss * v);
+                m.Color += _addedColor;
+            }
+            self.LocalScale -= _addedScale;
+            _addedScale = new Vec3(Growth * v, Growth * v, 0f);
+            self.LocalScale += _addedScale;
+        }
+
+        public void End() => self.Destroy();
+    }
+}
