@@ -39,7 +39,10 @@ public static class GameSceneBuilder
         var events = new SceneObject("EventMethods");
         events.AddComponent<EventMethods>();
         world.Spawn(events);
-        world.Spawn(BuildGround(world));
+        SceneObject ground = BuildGround(world);
+        world.Spawn(ground);
+        SceneryObjects.AddEarth(world, ground, GroundBottomY(ground));
+        SceneryObjects.BuildCore(world);
         world.Spawn(BuildGrid());
         world.Spawn(BuildPriceLabel());
 
@@ -99,10 +102,14 @@ public static class GameSceneBuilder
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
         r.Sprite = LoadSprite(world, GroundSpritePath);
         r.SortingOrder = GroundOrder;
-        float depthBelowFloor = GameManager.LowestFloorY - (CameraStart.Y - CameraHalfHeight);
-        if (r.Sprite != null && r.Sprite.Size.Y > 0 && r.Sprite.Size.Y < depthBelowFloor + 0.5f)
-            o.LocalScale = new Vec3(1f, (depthBelowFloor + 0.5f) / r.Sprite.Size.Y, 1f);
         return o;
+    }
+
+    // The earth carries on below the strip.
+    private static float GroundBottomY(SceneObject ground)
+    {
+        Sprite? s = ground.GetComponent<SpriteRenderer>()?.Sprite;
+        return GameManager.LowestFloorY - (s?.Size.Y ?? 0f);
     }
 
     private static SceneObject BuildGrid()

@@ -52,7 +52,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Drawn on a canvas, over the world.</summary>
-    public bool IsOverlay => Owner.GetComponentInParent<Canvas>() != null;
+    public bool IsOverlay => Owner.IsUnderCanvas;
 
     /// <summary>The nearest canvas above the renderer: it is interface, drawn in that canvas's order. Null in the world.</summary>
     public Canvas? OverlayCanvas => Owner.GetComponentInParent<Canvas>();
