@@ -201,6 +201,87 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [WindowFact]
+    public void A_cannon_is_upgraded_with_two_clicks_closed_with_a_right_click_and_removed_with_two_more()
+    {
+        string data = FreshFolder("upgrade");
+        string shots = Path.Combine(data, "screenshots");
+        string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "900", "--seed", "1"];
+        PngImage? open = null, closed = null, removed = null;
+        StackfortRun run = StackfortRun.Start(_display.Name, args, whileRunning: game =>
+        {
+            WaitUntilPlaying(game);
+            string window = XDoTool.FindWindow(_display.Name, "Stackfort");
+            (int width, int height) = XDoTool.Size(_display.Name, window);
+            void Click(double x, double y, int settleMs = 150)
+            {
+                (int px, int py) = MatchView.ToWindow(x, y, width, height);
+                XDoTool.Press(_display.Name, window, px, py);
+                Thread.Sleep(settleMs);
+            }
+            PngImage Shoot(int count)
+            {
+                XDoTool.Key(_display.Name, "F12");
+                var wait = System.Diagnostics.Stopwatch.StartNew();
+                while (!Directory.Exists(shots) || Directory.GetFiles(shots, "*.png").Length < count)
+                {
+                    if (wait.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Screenshot {count} was not written. The game printed:\n{game.Text}");
+                    Thread.Sleep(50);
+                }
+                Thread.Sleep(200); // written whole
+                return PngImage.Load(Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).Last());
+            }
+
+            Click(BuildingButton.x, BuildingButton.y, 400); // the build panel slides out
+            Click(CannonBuyButton.x, CannonBuyButton.y);
+            Click(Cannon.x, Cannon.y); // placed
+            Click(Cannon.x, Cannon.y, 500); // selected: the upgrade panel slides in
+            Click(HealthButton.x, HealthButton.y);
+            Click(HealthButton.x, HealthButton.y, 300);
+            open = Shoot(1);
+            XDoTool.RightClick(_display.Name);
+            Thread.Sleep(500);
+            closed = Shoot(2);
+            Click(Cannon.x, Cannon.y, 500);
+            Click(RemoveButton.x, RemoveButton.y);
+            Click(RemoveButton.x, RemoveButton.y, 1500); // the panels slide away, the module's death settles
+            removed = Shoot(3);
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Open: the Health button and the range ring (its lowest point, over the ground) are drawn; closed: neither.
+        var healthOpen = open!.Mean(Box(HealthButton, 0.4, open.Width, open.Height));
+        var healthClosed = closed!.Mean(Box(HealthButton, 0.4, closed.Width, closed.Height));
+        Assert.True(Distance(healthOpen, healthClosed) > 3 * ColourTolerance, $"The Health button: open {Show(healthOpen)}, closed {Show(healthClosed)}.");
+        var ringOpen = open.Mean(Box((Cannon.x, Cannon.y - ModuleRange), 0.12, open.Width, open.Height));
+        var ringClosed = closed.Mean(Box((Cannon.x, Cannon.y - ModuleRange), 0.12, closed.Width, closed.Height));
+        Assert.True(Brightness(ringOpen) > Brightness(ringClosed) + 20, $"The ring's lowest point: open {Show(ringOpen)}, closed {Show(ringClosed)}.");
+        // The level was bought, once.
+        Assert.Equal(1, ReadIntPreference(File.ReadAllText(Path.Combine(data, "prefs.json")), "s_t_16"));
+        // Removed: the floor tile shows again in the cannon's cell.
+        PngImage tile = PngImage.Load(Path.Combine(StackfortRun.AssetsFolder, "Tilemaps", "Tiles", "BaseBlockLeft.png"));
+        AssertCellLooksLike(removed!, 3, -14, tile, 0.25, 0.25, 0.75, 0.75, "BaseBlockLeft");
+    }
+
+    // Where a fresh match puts things, in world units: the building button at the view's bottom right, the cannon's
+    // buy button at the top of the build panel once it is out, the lowest floor's left cell, and the upgrade panel's
+    // buttons on the left edge (a cannon's five: its four tracks sorted by name, then remove).
+    private static readonly (double x, double y) BuildingButton = (8.8125, -17.2);
+    private static readonly (double x, double y) CannonBuyButton = (8.8125, -11.8);
+    private static readonly (double x, double y) Cannon = (3.5, -13.5);
+    private static readonly (double x, double y) HealthButton = (1.1, -7.05);
+    private static readonly (double x, double y) RemoveButton = (1.1, -11.8);
+    private const double ModuleRange = 3;
+
+    private static (int x0, int y0, int x1, int y1) Box((double x, double y) centre, double half, int width, int height)
+    {
+        (double ax, double ay) = MatchView.ToPixel(centre.x - half, centre.y + half, width, height);
+        (double bx, double by) = MatchView.ToPixel(centre.x + half, centre.y - half, width, height);
+        return ((int)Math.Ceiling(ax), (int)Math.Ceiling(ay), (int)Math.Floor(bx), (int)Math.Floor(by));
+    }
+
+    private static double Brightness((double r, double g, double b, double a) c) => (c.r + c.g + c.b) / 3;
+
+    [WindowFact]
     public void Quitting_saves_the_preference_file_and_the_log_into_the_data_folder()
     {
         string data = FreshFolder("prefs");

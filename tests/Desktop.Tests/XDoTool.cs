@@ -71,5 +71,21 @@ public static class XDoTool
         Run(display, "mouseup", "1");
     }
 
+    /// <summary>A click of the right button where the pointer is, held for a moment.</summary>
+    public static void RightClick(string display)
+    {
+        Run(display, "mousedown", "3");
+        Thread.Sleep(150);
+        Run(display, "mouseup", "3");
+    }
+
+    /// <summary>A key pressed and released, held for a moment (X key names, such as "F12"); the window under the pointer has the keyboard.</summary>
+    public static void Key(string display, string key)
+    {
+        Run(display, "keydown", key);
+        Thread.Sleep(150);
+        Run(display, "keyup", key);
+    }
+
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

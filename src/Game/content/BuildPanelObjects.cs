@@ -111,14 +111,7 @@ public static class BuildPanelObjects
             LocalPosition = new Vec3(0f, PriceDrop, 0f),
             LocalScale = new Vec3(GameSceneBuilder.CanvasScale, GameSceneBuilder.CanvasScale, 1f),
         };
-        UIText text = price.AddComponent<UIText>();
-        text.FontSize = PriceFontSize;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.RichText = false;
-        text.Color = PriceColor;
-        text.SortingOrder = PriceOrder;
+        TextObjects.AddText(price, PriceFontSize, PriceColor).SortingOrder = PriceOrder;
         price.SetParent(button);
         return button;
     }

@@ -39,7 +39,10 @@ public static class GameSceneBuilder
         var events = new SceneObject("EventMethods");
         events.AddComponent<EventMethods>();
         world.Spawn(events);
-        world.Spawn(BuildGround(world));
+        SceneObject ground = BuildGround(world);
+        world.Spawn(ground);
+        SceneryObjects.AddEarth(world, ground, GroundBottomY(ground));
+        SceneryObjects.BuildCore(world);
         world.Spawn(BuildGrid());
         world.Spawn(BuildPriceLabel());
 
@@ -65,7 +68,8 @@ public static class GameSceneBuilder
         ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
     }
 
-    private static SceneObject Manager<T>(string name) where T : Behaviour, new()
+    /// <summary>An unspawned object of this name carrying one new manager behaviour.</summary>
+    internal static SceneObject Manager<T>(string name) where T : Behaviour, new()
     {
         var o = new SceneObject(name);
         o.AddComponent<T>();
@@ -88,10 +92,14 @@ public static class GameSceneBuilder
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
         r.Sprite = LoadSprite(world, GroundSpritePath);
         r.SortingOrder = GroundOrder;
-        float depthBelowFloor = GameManager.LowestFloorY - (CameraStart.Y - CameraHalfHeight);
-        if (r.Sprite != null && r.Sprite.Size.Y > 0 && r.Sprite.Size.Y < depthBelowFloor + 0.5f)
-            o.LocalScale = new Vec3(1f, (depthBelowFloor + 0.5f) / r.Sprite.Size.Y, 1f);
         return o;
+    }
+
+    // The earth carries on below the strip.
+    private static float GroundBottomY(SceneObject ground)
+    {
+        Sprite? s = ground.GetComponent<SpriteRenderer>()?.Sprite;
+        return GameManager.LowestFloorY - (s?.Size.Y ?? 0f);
     }
 
     private static SceneObject BuildGrid()
@@ -113,13 +121,7 @@ public static class GameSceneBuilder
             LocalPosition = new Vec3(0, 0, -1f),
             LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
         };
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = 26f;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = new Rgba(1f, 0.93f, 0.55f, 1f);
-        text.SortingOrder = LabelOrder;
+        TextObjects.AddText(o, 26f, new Rgba(1f, 0.93f, 0.55f, 1f), richText: true).SortingOrder = LabelOrder;
         o.SetActive(false);
         return o;
     }
@@ -164,7 +166,8 @@ public static class GameSceneBuilder
         Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
         HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
-        // The pause button (slid by the HUD's vertical push) and the side panels join this canvas later.
+        // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
+        // TODO(upgrade-panel): the side panels join this canvas.
 
         canvas.AddComponent<GameCanvas>();
         return canvas;
@@ -188,13 +191,7 @@ public static class GameSceneBuilder
             LocalPosition = position,
             LocalScale = new Vec3(GameCanvas.CanvasUnit, GameCanvas.CanvasUnit, 1f),
         };
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.RichText = false;
+        TextObjects.AddText(o, fontSize, color, alignment: alignment);
         o.SetParent(parent);
     }
 

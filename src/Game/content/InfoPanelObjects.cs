@@ -73,14 +73,9 @@ public static class InfoPanelObjects
         UIRect rect = o.AddComponent<UIRect>();
         rect.Size = size;
         rect.Pivot = new Vec2(0.5f, 1f);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
+        UIText text = TextObjects.AddText(o, fontSize, color, bold);
         text.Wrap = true;
-        text.RichText = false;
-        text.Alignment = TextAlignment.Centre;
         text.VerticalAlignment = VerticalAlignment.Top;
-        text.Color = color;
         text.SortingOrder = TextOrder;
         o.SetParent(parent);
     }

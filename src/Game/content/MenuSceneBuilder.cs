@@ -14,11 +14,13 @@ public static class MenuSceneBuilder
     public const string Title = "STACKFORT";
     public const string Subtitle = "Build high. Hold the line.";
     public const string LoadHeading = "A MATCH IS STILL OPEN";
+    public const string SaveNoticeText = "Your saved match was damaged and cannot be continued.";
 
     public const string CanvasName = SceneCameraObjects.CanvasName;
     public const string MainPaneName = "mainPane";
     public const string LoadPaneName = "loadPane";
     public const string VersionName = "Version";
+    public const string SaveNoticeName = "SaveNotice";
     public const string TitleName = "Title";
     public const string LabelName = "Text";
 
@@ -45,6 +47,7 @@ public static class MenuSceneBuilder
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Rgba SubtitleColor = new(0.75f, 0.8f, 1f, 1f);
     private static readonly Rgba VersionColor = new(0.62f, 0.68f, 0.9f, 0.8f);
+    private static readonly Rgba NoticeColor = new(1f, 0.6f, 0.45f, 1f);
 
     public static void Build(World world)
     {
@@ -53,21 +56,12 @@ public static class MenuSceneBuilder
 
         // The registry is made here, before any saved match is pending, so that its statistics clear their match
         // values at every match start for the whole process (the statistics window reads it too).
-        var statistics = new SceneObject("Statistics");
-        statistics.AddComponent<Statistics>();
-        world.Spawn(statistics);
+        world.Spawn(GameSceneBuilder.Manager<Statistics>("Statistics"));
 
-        var eventsObject = new SceneObject("EventMethods");
-        EventMethods events = eventsObject.AddComponent<EventMethods>();
-        world.Spawn(eventsObject);
-
-        var sampler = new SceneObject("Sampler");
-        sampler.AddComponent<Sampler>();
-        world.Spawn(sampler);
-
-        var screens = new SceneObject("GamesServiceScreens");
-        screens.AddComponent<GamesServiceScreens>();
-        world.Spawn(screens);
+        SceneObject eventsObject = world.Spawn(GameSceneBuilder.Manager<EventMethods>("EventMethods"));
+        EventMethods events = eventsObject.GetComponent<EventMethods>()!;
+        world.Spawn(GameSceneBuilder.Manager<Sampler>("Sampler"));
+        world.Spawn(GameSceneBuilder.Manager<GamesServiceScreens>("GamesServiceScreens"));
 
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!, events);
         canvas.SetParent(camera);
@@ -118,7 +112,15 @@ public static class MenuSceneBuilder
         SceneObject version = Text(VersionName, "", 24f, VersionColor, false).WithPosition(new Vec3(0f, -SceneCameraObjects.CanvasHeight * 0.5f + 40f, 0f));
         version.SetParent(canvas);
 
+        // Below the main panel, above the version; shown only when a saved match had to be refused.
+        SceneObject notice = Text(SaveNoticeName, SaveNoticeText, 24f, NoticeColor, false).WithPosition(new Vec3(0f, -445f, 0f));
+        notice.AddComponent<UIRect>().Size = new Vec2(ButtonSize.X + 150f, 70f);
+        notice.GetComponent<UIText>()!.Wrap = true;
+        notice.SetActive(false);
+        notice.SetParent(canvas);
+
         menu.mainPane = main;
+        menu.saveNotice = notice;
         menu.loadPane = load;
         menu.versionObject = version;
         return canvas;
@@ -157,14 +159,7 @@ public static class MenuSceneBuilder
     private static SceneObject Text(string name, string content, float fontSize, Rgba color, bool bold)
     {
         var o = new SceneObject(name);
-        UIText text = o.AddComponent<UIText>();
-        text.Text = content;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.RichText = false;
+        TextObjects.AddText(o, fontSize, color, bold, content: content);
         return o;
     }
 

@@ -161,15 +161,7 @@ public static class ModalWindowObjects
     {
         var o = new SceneObject(name) { LocalPosition = position };
         o.AddComponent<UIRect>().Size = size;
-        UIText text = o.AddComponent<UIText>();
-        text.Text = content;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.RichText = false;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.SortingOrder = TextOrder;
+        TextObjects.AddText(o, fontSize, color, bold, alignment, content: content).SortingOrder = TextOrder;
         return o;
     }
 }

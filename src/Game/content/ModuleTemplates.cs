@@ -19,10 +19,7 @@ public static class ModuleTemplates
     public const string RepairerPath = ModuleCatalogue.RepairerPath;
     public const string BankPath = ModuleCatalogue.BankPath;
 
-    public const string ModulesLayerName = "Modules";
-    private const int DefaultModulesLayer = 8;
-
-    public const string RangeHookName = "RangeColliderHook";
+    public const string RangeHookName = VisualiseRange.RangeHookName;
 
     /// <summary>The cannon's range as authored: the range track starts from it.</summary>
     public const float CannonRange = 3f;
@@ -125,11 +122,11 @@ public static class ModuleTemplates
 
     private static SceneObject Build(World world, string kind)
     {
-        int layer = world.Layers.NameToLayer(ModulesLayerName);
+        int layer = world.Layers.NameToLayer(GameLayers.Modules);
         if (layer < 0)
         {
-            world.Log.Warning($"ModuleTemplates: no layer is named \"{ModulesLayerName}\"; modules use layer {DefaultModulesLayer}.");
-            layer = DefaultModulesLayer;
+            world.Log.Warning($"ModuleTemplates: no layer is named \"{GameLayers.Modules}\"; modules use layer {GameLayers.ModulesLayer}.");
+            layer = GameLayers.ModulesLayer;
         }
 
         var root = new SceneObject(kind) { Layer = layer };

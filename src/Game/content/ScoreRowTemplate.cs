@@ -72,13 +72,7 @@ public static class ScoreRowTemplate
         UIRect rect = o.AddComponent<UIRect>();
         rect.Size = new Vec2(width, Height);
         rect.Pivot = new Vec2(0.5f, 1f);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.RichText = true;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.SortingOrder = TextOrder;
+        TextObjects.AddText(o, fontSize, color, bold: false, alignment, richText: true).SortingOrder = TextOrder;
         return o;
     }
 }

@@ -98,14 +98,7 @@ public static class ScoreScene
     private static SceneObject Text(string name, string content, float fontSize, Rgba color)
     {
         var o = new SceneObject(name);
-        UIText text = o.AddComponent<UIText>();
-        text.Text = content;
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
-        text.RichText = false;
+        TextObjects.AddText(o, fontSize, color, content: content);
         return o;
     }
 }

@@ -58,7 +58,7 @@ public sealed class EventMethods : Behaviour
         }
         changingScene = true;
 
-        // Unpausing (the pause menu's Set(false)) joins here with the pause menu.
+        // TODO(pause): a scene change unpauses through the pause menu (its Set(false)) here.
         world.Time.TimeScale = 1f;
 
         SceneObject? fade = EnsureFadeObject(world);

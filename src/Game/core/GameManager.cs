@@ -133,6 +133,7 @@ public sealed class GameManager : Behaviour
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);
         UpgradeManager.ShowUpgradePanel(false);
+        GameOverLook.Apply(world);
 
         Camera? cam = world.MainCamera;
         if (!Exists(_this) || !_this!.IsActiveAndEnabled || cam == null)

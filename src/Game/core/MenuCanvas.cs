@@ -6,7 +6,7 @@ namespace Stackfort.Game;
 /// The main menu. Before its first frame it signs the player in to the games service, initialises the advertising
 /// service and shows the version.
 /// Play starts a fresh match, unless a stored match is still open: then "mainPane" gives way to "loadPane", which
-/// lets the player continue it or start anew.
+/// lets the player continue it or start anew. An open match that cannot be continued is named in a short notice.
 /// </summary>
 public sealed class MenuCanvas : Behaviour
 {
@@ -18,6 +18,9 @@ public sealed class MenuCanvas : Behaviour
 
     /// <summary>A text that shows the application's version.</summary>
     public SceneObject? versionObject;
+
+    /// <summary>A short notice, shown while an open saved match of this version cannot be continued.</summary>
+    public SceneObject? saveNotice;
 
     protected override void Start()
     {
@@ -32,6 +35,12 @@ public sealed class MenuCanvas : Behaviour
         if (mainPane == null || loadPane == null) World.Log.Warning("MenuCanvas: the main or the load panel is missing; Play always starts a new match.");
         mainPane?.SetActive(true);
         loadPane?.SetActive(false);
+
+        // A damaged save is never offered; the player hears of it here, not only in the log.
+        string reason = "";
+        bool refused = SaveManager.HasOpenSave() && !SaveManager.HasValidSave(out reason);
+        if (refused) World.Log.Warning($"Menu: the saved match cannot be continued: {reason}.");
+        saveNotice?.SetActive(refused);
     }
 
     /// <summary>

@@ -480,6 +480,7 @@ public sealed class EnemyManager : Behaviour
 
     private static void SetWaveText(string text)
     {
+        if (GameManager.executingGameOver) return; // the line reads "GAME OVER" to the end
         UIText? waveText = GameCanvas.waveText;
         if (waveText != null) waveText.Text = text;
     }

@@ -133,7 +133,8 @@ public sealed class InputManager : Behaviour
     {
         Vec3 offset = pointer - lastHoldScreenPosition;
         // No threshold: every frame of a hold moves, with a zero offset when the pointer stood still.
-        if (onDownClickedObject != null) OnHoldMoveWithObject?.Invoke(onDownClickedObject, offset);
+        // An object destroyed under a held pointer counts as none, so the hold goes on as a camera drag.
+        if (SceneObject.Exists(onDownClickedObject)) OnHoldMoveWithObject?.Invoke(onDownClickedObject!, offset);
         else OnHoldMoveWithoutObject?.Invoke(offset);
         lastHoldScreenPosition = pointer;
     }

@@ -14,7 +14,7 @@ public sealed class UpgradeButton : Behaviour
     public const string LevelTextName = "LevelText";
 
     /// <summary>Multiplied over the face and icon while the pointer is over the button.</summary>
-    public static readonly Rgba HoverTint = new(1.18f, 1.18f, 1.18f, 1f);
+    public static readonly Rgba HoverTint = new(1.3f, 1.3f, 1.3f, 1f);
 
     private SpriteRenderer? _face;
     private SpriteRenderer? _icon;

@@ -229,8 +229,14 @@ public sealed class UpgradeManager : Behaviour
             source.Pitch += random.Range(-0.2f, 0.2f);
         }
         Destructible? health = selectedModuleDestructible;
-        if (health != null) health.Kill();
-        else module!.Destroy();
+        if (health != null)
+        {
+            health.Kill();
+            return;
+        }
+        // Nothing to kill: take it away and close as a death would.
+        module!.Destroy();
+        ClearUpgrades(true);
     }
 
     // ----- opening and closing -------------------------------------------------------------------------------

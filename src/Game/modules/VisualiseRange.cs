@@ -13,6 +13,9 @@ public sealed class VisualiseRange : Behaviour
     public const string RingSpritePath = "Sprites/UI/Upgrades/RangeElipse";
     public const string RingName = "radius";
 
+    /// <summary>The module's child that carries its range circle.</summary>
+    public const string RangeHookName = "RangeColliderHook";
+
     /// <summary>Over the modules, under enemies and projectiles.</summary>
     public const int RingOrder = 15;
 
@@ -29,9 +32,9 @@ public sealed class VisualiseRange : Behaviour
 
     protected override void Start()
     {
-        collisionCircle = Owner.FindChild(ModuleTemplates.RangeHookName)?.GetComponent<CircleArea>();
+        collisionCircle = Owner.FindChild(RangeHookName)?.GetComponent<CircleArea>();
         if (collisionCircle == null)
-            World.Log.Warning($"VisualiseRange on '{Owner.Name}': no circle on its child \"{ModuleTemplates.RangeHookName}\"; no ring is shown.");
+            World.Log.Warning($"VisualiseRange on '{Owner.Name}': no circle on its child \"{RangeHookName}\"; no ring is shown.");
         image = World.Resources.TrySprite(RingSpritePath, nameof(VisualiseRange));
         _module = GetComponent<BaseModule>();
         if (_module == null)

@@ -10,7 +10,8 @@ namespace Stackfort.Game;
 /// frame: the grid, the match state and the module manager rebuild the tower, then the match starts, the waves
 /// resume, the statistics get their match values back and the camera looks at the top of the tower. A flag in
 /// the store marks the match as ended, so the menu offers to continue only a match that is still open, and a
-/// stored match that cannot be read back whole is never offered nor loaded.
+/// stored match that cannot be read back whole, or whose checksum does not match, is never offered nor loaded
+/// (see <see cref="SavedGameCheck"/>).
 /// </summary>
 public sealed class SaveManager : Behaviour
 {
@@ -46,8 +47,16 @@ public sealed class SaveManager : Behaviour
 
     public const int MaxSavedWave = 100000;
 
-    private static readonly string[] IntKeys = [WaveKey, TowerHeightKey, IsSideWaveKey, FloorPlusLeftKey];
-    private static readonly string[] FloatKeys = [SideWaveChanceKey, CoinsKey, TowerHealthKey];
+    /// <summary>Far beyond any real match's credits, far below what would make prices meaningless.</summary>
+    public const float MaxSavedCoins = 1e9f;
+
+    /// <summary>Far beyond any module's health, however upgraded.</summary>
+    public const float MaxSavedModuleHealth = 1e6f;
+
+    /// <summary>The stored values of a saved match, but for the checksum: whole numbers, then numbers.</summary>
+    internal static readonly string[] IntKeys = [WaveKey, TowerHeightKey, IsSideWaveKey, FloorPlusLeftKey];
+
+    internal static readonly string[] FloatKeys = [SideWaveChanceKey, CoinsKey, TowerHealthKey];
 
     /// <summary>A saved match is to be loaded when the "Game" scene starts; the menu sets it, the loading clears it.</summary>
     public static bool shouldLoadSave;
@@ -142,8 +151,13 @@ public sealed class SaveManager : Behaviour
 
     // ----- the ended flag and the menu's checks ------------------------------------------------------------
 
-    /// <summary>Marks the stored match as ended (true) or open again (false).</summary>
-    public static void SetClear(bool value) => World.Current.Prefs.SetInt(IsClearKey, value ? 1 : 0);
+    /// <summary>Marks the stored match as ended (true) or open again (false); the checksum follows the flag.</summary>
+    public static void SetClear(bool value)
+    {
+        PreferenceStore prefs = World.Current.Prefs;
+        prefs.SetInt(IsClearKey, value ? 1 : 0);
+        SaveChecksum.Store(prefs, Statistics.Count);
+    }
 
     /// <summary>True exactly when the flag holds 1; a store that never had it counts as not cleared.</summary>
     public static bool IsCleared() => World.Current.Prefs.GetInt(IsClearKey, 0) == 1;
@@ -152,7 +166,7 @@ public sealed class SaveManager : Behaviour
     public static bool HasOpenSave()
     {
         World world = World.Current;
-        return !IsCleared() && IsString(world.Prefs, VersionKey) && world.Prefs.GetString(VersionKey, "") == world.App.Version;
+        return !IsCleared() && SavedGameCheck.IsString(world.Prefs, VersionKey) && world.Prefs.GetString(VersionKey, "") == world.App.Version;
     }
 
     /// <summary>
@@ -166,44 +180,7 @@ public sealed class SaveManager : Behaviour
     }
 
     /// <summary>The check behind <see cref="HasValidSave"/>, against any store and version.</summary>
-    public static bool CheckSave(PreferenceStore prefs, string version, out string reason)
-    {
-        if (prefs.GetInt(IsClearKey, 0) == 1)
-        {
-            reason = "the saved match has ended";
-            return false;
-        }
-        if (!IsString(prefs, VersionKey))
-        {
-            reason = prefs.HasKey(VersionKey) ? $"\"{VersionKey}\" is not a text" : "there is no saved match";
-            return false;
-        }
-        string savedVersion = prefs.GetString(VersionKey, "");
-        if (savedVersion != version)
-        {
-            reason = $"the saved match was written by version \"{savedVersion}\", this is \"{version}\"";
-            return false;
-        }
-
-        foreach (string key in IntKeys)
-            if (!IsInt(prefs, key)) return Missing(prefs, key, "a whole number", out reason);
-        foreach (string key in FloatKeys)
-            if (!IsFloat(prefs, key)) return Missing(prefs, key, "a number", out reason);
-        if (!IsString(prefs, ModulesKey)) return Missing(prefs, ModulesKey, "a text", out reason);
-        for (int i = 0; i < Statistics.Count; i++)
-        {
-            if (!IsInt(prefs, StatisticMatchKey(i))) return Missing(prefs, StatisticMatchKey(i), "a whole number", out reason);
-            if (!IsInt(prefs, StatisticNewRecordKey(i))) return Missing(prefs, StatisticNewRecordKey(i), "a whole number", out reason);
-        }
-
-        SaveData record = ReadRecord(prefs, Statistics.Count, out string? listProblem);
-        if (listProblem != null)
-        {
-            reason = $"the module list in \"{ModulesKey}\" cannot be read: {listProblem}";
-            return false;
-        }
-        return CheckRecord(record, out reason);
-    }
+    public static bool CheckSave(PreferenceStore prefs, string version, out string reason) => SavedGameCheck.Check(prefs, version, out reason);
 
     // ----- life cycle ------------------------------------------------------------------------------------------
 
@@ -227,7 +204,7 @@ public sealed class SaveManager : Behaviour
             EnemyManager.Save += Save;
             _saveSubscribed = true;
         }
-        save = ReadRecord(World.Prefs, Statistics.statistics.Count, out _);
+        save = SavedGameCheck.Read(World.Prefs, Statistics.statistics.Count, out _);
     }
 
     protected override void Update()
@@ -291,6 +268,8 @@ public sealed class SaveManager : Behaviour
 
         SetClear(false);
         prefs.SetString(VersionKey, World.App.Version);
+        // Last of all: it covers every value above.
+        SaveChecksum.Store(prefs, statistics.Count);
         // A crash or a closed window after this wave end must not lose it.
         prefs.Save();
     }
@@ -388,118 +367,11 @@ public sealed class SaveManager : Behaviour
         camera.Owner.Position = new Vec3(4.5f, y, -10f);
     }
 
-    // ----- reading and checking ----------------------------------------------------------------------------------
+    // ----- reading -----------------------------------------------------------------------------------------------
 
     public static string StatisticMatchKey(int index) => StatisticMatchPrefix + index.ToString(CultureInfo.InvariantCulture);
 
     public static string StatisticNewRecordKey(int index) => StatisticNewRecordPrefix + index.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// Builds the record from the store; missing values read as 0. A module list that cannot be parsed gives no
-    /// list, and <paramref name="listProblem"/> says why (null when the list was read or the text is empty).
-    /// </summary>
-    public static SaveData ReadRecord(PreferenceStore prefs, int statisticCount, out string? listProblem)
-    {
-        var record = new SaveData
-        {
-            currentWave = prefs.GetInt(WaveKey, 0),
-            TowerHeight = prefs.GetInt(TowerHeightKey, 0),
-            sideWaveChance = prefs.GetFloat(SideWaveChanceKey, 0f),
-            Coins = prefs.GetFloat(CoinsKey, 0f),
-            TowerHealth = prefs.GetFloat(TowerHealthKey, 0f),
-            IsSideWave = prefs.GetInt(IsSideWaveKey, 0) != 0,
-            FloorPlusLeft = prefs.GetInt(FloorPlusLeftKey, 0),
-        };
-
-        listProblem = null;
-        string json = prefs.GetString(ModulesKey, "");
-        if (json.Length == 0) listProblem = IsString(prefs, ModulesKey) ? "it is empty" : null;
-        else if (!JsonRecords.TryFromJson(json, out ModuleDataListClass? modules, out string error)) listProblem = error;
-        else if (modules == null) listProblem = "it holds no list";
-        else record.Modules = modules;
-
-        for (int i = 0; i < statisticCount; i++)
-        {
-            record.Statistics.Add(new StatisticObj
-            {
-                Match = prefs.GetInt(StatisticMatchKey(i), 0),
-                isNewRecord = prefs.GetInt(StatisticNewRecordKey(i), 0) != 0,
-            });
-        }
-        return record;
-    }
-
-    /// <summary>Whether every value of the record is one a wave end of a running match can have written.</summary>
-    public static bool CheckRecord(SaveData record, out string reason)
-    {
-        if (record.currentWave < 1 || record.currentWave > MaxSavedWave)
-            return Fail($"the wave ({record.currentWave}) is out of range", out reason);
-        if (record.TowerHeight < 1 || record.TowerHeight > MaxSavedTowerHeight)
-            return Fail($"the tower height ({record.TowerHeight}) is out of range", out reason);
-        if (!float.IsFinite(record.sideWaveChance) || record.sideWaveChance < 0f)
-            return Fail($"the side-wave chance ({Text(record.sideWaveChance)}) is out of range", out reason);
-        if (!float.IsFinite(record.Coins) || record.Coins < 0f)
-            return Fail($"the credits ({Text(record.Coins)}) are out of range", out reason);
-        if (!float.IsFinite(record.TowerHealth) || record.TowerHealth <= 0f || record.TowerHealth > GameManager.StartTowerHealth)
-            return Fail($"the tower health ({Text(record.TowerHealth)}) is out of range", out reason);
-        if (record.FloorPlusLeft < 0)
-            return Fail($"the floors left to buy ({record.FloorPlusLeft}) are out of range", out reason);
-        for (int i = 0; i < record.Statistics.Count; i++)
-        {
-            if (record.Statistics[i].Match < 0)
-                return Fail($"the match value of statistic {i} ({record.Statistics[i].Match}) is negative", out reason);
-        }
-
-        List<ModuleData>? modules = record.Modules?.ModuleDataList;
-        if (modules == null) return Fail("there is no module list", out reason);
-        int topRow = GridScript.LowestFloorCell.Y + record.TowerHeight - 1;
-        var taken = new HashSet<CellPos>();
-        for (int i = 0; i < modules.Count; i++)
-        {
-            ModuleData? m = modules[i];
-            if (m == null) return Fail($"module record {i} is empty", out reason);
-            if (!ModuleManager.IsKind(m.type)) return Fail($"module record {i} has the unknown kind {m.type}", out reason);
-            CellPos p = m.position;
-            bool onFloor = p.Z == 0 && p.X >= GridScript.FloorLeftColumn && p.X <= GridScript.FloorLeftColumn + 2
-                && p.Y >= GridScript.LowestFloorCell.Y && p.Y <= topRow;
-            if (!onFloor) return Fail($"module record {i} stands at {p}, which is no floor cell of the tower", out reason);
-            if (!taken.Add(p)) return Fail($"module records share the cell {p}", out reason);
-            if (!float.IsFinite(m.Health) || m.Health <= 0f)
-                return Fail($"module record {i} has the health {Text(m.Health)}", out reason);
-            if (m.Upgrades == null) return Fail($"module record {i} has no upgrade list", out reason);
-            for (int j = 0; j < m.Upgrades.Count; j++)
-            {
-                UpgradeData? u = m.Upgrades[j];
-                if (u == null || string.IsNullOrEmpty(u.Name))
-                    return Fail($"upgrade {j} of module record {i} has no name", out reason);
-                if (u.Level < 0 || u.Level > MaxUpgradeLevel)
-                    return Fail($"the upgrade \"{u.Name}\" of module record {i} has the level {u.Level}", out reason);
-            }
-        }
-        reason = "";
-        return true;
-    }
-
-    // The store answers a key of another type with the caller's default: two different defaults tell the types apart.
-    private static bool IsInt(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetInt(key, 0) == prefs.GetInt(key, 1);
-
-    private static bool IsFloat(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetFloat(key, 0f).Equals(prefs.GetFloat(key, 1f));
-
-    private static bool IsString(PreferenceStore prefs, string key) => prefs.HasKey(key) && prefs.GetString(key, "") == prefs.GetString(key, "-");
-
-    private static bool Missing(PreferenceStore prefs, string key, string kind, out string reason)
-    {
-        reason = prefs.HasKey(key) ? $"\"{key}\" is not {kind}" : $"\"{key}\" is missing";
-        return false;
-    }
-
-    private static bool Fail(string text, out string reason)
-    {
-        reason = text;
-        return false;
-    }
-
-    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     [MemberNotNull(nameof(save))]
     private static void ResetStatics()

@@ -134,7 +134,7 @@ public sealed class GameCanvas : Behaviour
         if (isHudPanelPushedVertical == push) return;
         isHudPanelPushedVertical = push;
         StartPush(new Vec3(0, VerticalPush, 0), push);
-        // The pause button's matching slide (Pause.ShowPauseButton(push)) plugs in here with the pause menu.
+        // TODO(pause): the pause button slides with the panel here (Pause.ShowPauseButton(push)).
     }
 
     /// <summary>Moves the HUD panel right while the upgrade panel is out, and back.</summary>

@@ -6,21 +6,12 @@ namespace Stackfort.Platform;
 /// A new object is "unborn" until it is spawned into the world or parented to a live object; only then do its
 /// behaviours receive their creation and enabling calls, so builders can set every field first.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private SceneObject? _parent;
     private bool _activeSelf = true;
-
-    private Vec3 _localPosition;
-    private float _localRotation;
-    private Vec3 _localScale = Vec3.One;
-
-    private bool _worldDirty = true;
-    private Vec3 _worldPosition;
-    private float _worldRotation;
-    private Vec3 _worldScale = Vec3.One;
 
     public SceneObject(string name = "Object")
     {
@@ -103,6 +94,7 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else World?.Roots.Add(this);
         MarkDirty();
+        ForgetCanvas();
 
         if (keepWorldPlacement)
         {
@@ -123,6 +115,7 @@ public sealed class SceneObject
         _parent = parent;
         parent._children.Add(this);
         MarkDirty();
+        ForgetCanvas();
     }
 
     public void SetSiblingIndex(int index)
@@ -196,6 +189,29 @@ public sealed class SceneObject
         if (IsBorn && was != now) World!.Lifecycle.ActiveChanged(this, now);
     }
 
+    // ----- canvas ----------------------------------------------------------------------------------------------
+
+    // Whether this object or an ancestor carries a canvas: -1 not worked out since the hierarchy last changed.
+    // An object that knows has parents that know, so forgetting stops where it is already unknown.
+    private sbyte _underCanvas = -1;
+
+    /// <summary>This object or an ancestor has a canvas (its renderers draw over the world); cached.</summary>
+    public bool IsUnderCanvas
+    {
+        get
+        {
+            if (_underCanvas < 0) _underCanvas = (sbyte)(GetComponent<Canvas>() != null || (_parent?.IsUnderCanvas ?? false) ? 1 : 0);
+            return _underCanvas == 1;
+        }
+    }
+
+    private void ForgetCanvas()
+    {
+        if (_underCanvas < 0) return;
+        _underCanvas = -1;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetCanvas();
+    }
+
     // ----- components ------------------------------------------------------------------------------------------
 
     public IReadOnlyList<Component> Components => _components;
@@ -212,6 +228,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is Canvas) ForgetCanvas();
         if (IsBorn) World!.Lifecycle.ComponentAdded(this, component);
         return component;
     }
@@ -304,167 +321,6 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else World?.Roots.Remove(this);
         _parent = null;
-    }
-
-    // ----- transform -------------------------------------------------------------------------------------------
-
-    public Vec3 LocalPosition
-    {
-        get => _localPosition;
-        set
-        {
-            _localPosition = value;
-            MarkDirty();
-        }
-    }
-
-    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float LocalRotation
-    {
-        get => _localRotation;
-        set
-        {
-            _localRotation = value;
-            MarkDirty();
-        }
-    }
-
-    public Vec3 LocalScale
-    {
-        get => _localScale;
-        set
-        {
-            _localScale = value;
-            MarkDirty();
-        }
-    }
-
-    public Vec3 Position
-    {
-        get
-        {
-            UpdateWorld();
-            return _worldPosition;
-        }
-        set
-        {
-            if (_parent == null)
-            {
-                LocalPosition = value;
-                return;
-            }
-            _parent.UpdateWorld();
-            Vec2 d = Mathx.Rotate(new Vec2(value.X - _parent._worldPosition.X, value.Y - _parent._worldPosition.Y), -_parent._worldRotation);
-            Vec3 s = _parent._worldScale;
-            LocalPosition = new Vec3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, value.Z - _parent._worldPosition.Z);
-        }
-    }
-
-    /// <summary>World rotation about z in degrees.</summary>
-    public float Rotation
-    {
-        get
-        {
-            UpdateWorld();
-            return _worldRotation;
-        }
-        set => LocalRotation = _parent == null ? value : value - _parent.Rotation;
-    }
-
-    /// <summary>World scale (the product of the scales up the hierarchy).</summary>
-    public Vec3 LossyScale
-    {
-        get
-        {
-            UpdateWorld();
-            return _worldScale;
-        }
-    }
-
-    private void SetLossyScale(Vec3 s)
-    {
-        Vec3 p = _parent?.LossyScale ?? Vec3.One;
-        LocalScale = new Vec3(p.X == 0 ? 0 : s.X / p.X, p.Y == 0 ? 0 : s.Y / p.Y, p.Z == 0 ? 0 : s.Z / p.Z);
-    }
-
-    /// <summary>The object's x axis in world space; writing it turns the object.</summary>
-    public Vec3 Right
-    {
-        get
-        {
-            float r = Rotation * Mathx.Deg2Rad;
-            return new Vec3(MathF.Cos(r), MathF.Sin(r), 0);
-        }
-        set
-        {
-            if (value.X == 0 && value.Y == 0) return;
-            Rotation = MathF.Atan2(value.Y, value.X) * Mathx.Rad2Deg;
-        }
-    }
-
-    /// <summary>The object's y axis in world space; writing it turns the object.</summary>
-    public Vec3 Up
-    {
-        get
-        {
-            float r = Rotation * Mathx.Deg2Rad;
-            return new Vec3(-MathF.Sin(r), MathF.Cos(r), 0);
-        }
-        set
-        {
-            if (value.X == 0 && value.Y == 0) return;
-            Rotation = MathF.Atan2(-value.X, value.Y) * Mathx.Rad2Deg;
-        }
-    }
-
-    /// <summary>A local point of this object in world space.</summary>
-    public Vec3 TransformPoint(Vec3 local)
-    {
-        UpdateWorld();
-        Vec2 p = Mathx.Rotate(new Vec2(local.X * _worldScale.X, local.Y * _worldScale.Y), _worldRotation);
-        return new Vec3(_worldPosition.X + p.X, _worldPosition.Y + p.Y, _worldPosition.Z + local.Z);
-    }
-
-    /// <summary>A world point in this object's local space.</summary>
-    public Vec3 InverseTransformPoint(Vec3 world)
-    {
-        UpdateWorld();
-        Vec2 d = Mathx.Rotate(new Vec2(world.X - _worldPosition.X, world.Y - _worldPosition.Y), -_worldRotation);
-        return new Vec3(_worldScale.X == 0 ? 0 : d.X / _worldScale.X, _worldScale.Y == 0 ? 0 : d.Y / _worldScale.Y, world.Z - _worldPosition.Z);
-    }
-
-    public void Translate(Vec3 delta) => Position += delta;
-
-    /// <summary>Bumped whenever this object's world placement may have changed; triggers use it to skip still areas.</summary>
-    public int TransformVersion { get; private set; }
-
-    private void MarkDirty()
-    {
-        // Always walk the subtree: a child's version must move even when an ancestor was already dirty.
-        TransformVersion++;
-        _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-    }
-
-    private void UpdateWorld()
-    {
-        if (!_worldDirty) return;
-        if (_parent == null)
-        {
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
-        }
-        else
-        {
-            _parent.UpdateWorld();
-            Vec3 ps = _parent._worldScale;
-            Vec2 p = Mathx.Rotate(new Vec2(_localPosition.X * ps.X, _localPosition.Y * ps.Y), _parent._worldRotation);
-            _worldPosition = new Vec3(_parent._worldPosition.X + p.X, _parent._worldPosition.Y + p.Y, _parent._worldPosition.Z + _localPosition.Z);
-            _worldRotation = _parent._worldRotation + _localRotation;
-            _worldScale = ps * _localScale;
-        }
-        _worldDirty = false;
     }
 
     public override string ToString() => Name;

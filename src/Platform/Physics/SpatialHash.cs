@@ -5,7 +5,9 @@ namespace Stackfort.Platform;
 /// every step from the live areas. An area goes into every cell its bounds cover; a pair is tested only in the
 /// first cell both cover (the cell at the larger of their lower-left cells), so each pair is found once without a
 /// set. An area covering more than <see cref="MaxCellsPerArea"/> cells (a huge or far-flung one) stays out of the
-/// grid and is tested against every area instead. All buffers grow to the largest scene seen and are reused.
+/// grid and is tested against every area instead. Inside a cell the areas are grouped by layer, so layers that do
+/// not meet (turret ranges and modules, enemies and enemies) are never paired up at all. All buffers grow to the
+/// largest scene seen and are reused.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -28,6 +30,10 @@ internal sealed class SpatialHash
         public int Cx0, Cy0;
         public uint LayerBit, Meets;
     }
+
+    // The areas in layer order (live order within a layer), so each cell lists them grouped by layer.
+    private int[] _byLayer = new int[256];
+    private readonly int[] _layerStart = new int[33];
 
     // What only candidates that pass the bounds test need: a copy of the shape, so no area is chased.
     private struct Cold
@@ -123,6 +129,7 @@ internal sealed class SpatialHash
         {
             Array.Resize(ref _hot, _hot.Length * 2);
             Array.Resize(ref _cold, _cold.Length * 2);
+            _byLayer = new int[_hot.Length];
         }
         ref Hot h = ref _hot[_count];
         ref Cold c = ref _cold[_count];
@@ -225,13 +232,15 @@ internal sealed class SpatialHash
 
     private int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _slotShift);
 
-    /// <summary>Puts every placement in its cell, then groups the areas cell by cell in live order.</summary>
+    /// <summary>Puts every placement in its cell, then groups the areas cell by cell, by layer within a cell.</summary>
     private void Place(int total)
     {
+        SortByLayer();
         _cellCount = 0;
         int w = 0;
-        for (int i = 0; i < _count; i++)
+        for (int k = 0; k < _count; k++)
         {
+            int i = _byLayer[k];
             ref Cold e = ref _cold[i];
             if (e.Oversized) continue;
             ref Hot h = ref _hot[i];
@@ -259,6 +268,18 @@ internal sealed class SpatialHash
 
         for (int k = 0; k < total; k++) _grouped[_cellCursor[_entryCell[k]]++] = _entryArea[k];
     }
+
+    // A counting sort of the areas by layer; the grouping by cell that follows keeps this order in every cell.
+    private void SortByLayer()
+    {
+        Span<int> start = _layerStart;
+        start.Clear();
+        for (int i = 0; i < _count; i++) start[LayerOf(_hot[i]) + 1]++;
+        for (int l = 1; l <= 32; l++) start[l] += start[l - 1];
+        for (int i = 0; i < _count; i++) _byLayer[start[LayerOf(_hot[i])]++] = i;
+    }
+
+    private static int LayerOf(in Hot h) => System.Numerics.BitOperations.TrailingZeroCount(h.LayerBit) & 31;
 
     private int CellOf(int cx, int cy)
     {
@@ -293,26 +314,54 @@ internal sealed class SpatialHash
     {
         Hot[] hot = _hot;
         int[] grouped = _grouped;
+        Span<int> runs = stackalloc int[33];
         for (int c = 0; c < _cellCount; c++)
         {
             int start = _cellStart[c], end = _cellStart[c + 1];
             if (end - start < 2) continue;
-            int cx = _cellX[c], cy = _cellY[c];
-            for (int p = start; p < end - 1; p++)
+
+            // The cell's layer runs: runs[r] to runs[r + 1] hold one layer.
+            int runCount = 0;
+            uint previous = 0;
+            for (int p = start; p < end; p++)
             {
-                int i = grouped[p];
-                ref Hot a = ref hot[i];
-                for (int q = p + 1; q < end; q++)
+                uint bit = hot[grouped[p]].LayerBit;
+                if (bit == previous) continue;
+                runs[runCount++] = p;
+                previous = bit;
+            }
+            runs[runCount] = end;
+
+            int cx = _cellX[c], cy = _cellY[c];
+            for (int r = 0; r < runCount; r++)
+            {
+                uint meets = hot[grouped[runs[r]]].Meets;
+                for (int t = r; t < runCount; t++)
                 {
-                    int j = grouped[q];
-                    ref Hot b = ref hot[j];
-                    // Layers meet, this is the first cell the two share (so only it reports them), bounds
-                    // touch: tested all at once without branching, as most candidates fail one of them.
-                    bool candidate = ((a.Meets & b.LayerBit) != 0)
-                        & (Math.Max(a.Cx0, b.Cx0) == cx) & (Math.Max(a.Cy0, b.Cy0) == cy)
-                        & (a.MaxX >= b.MinX) & (b.MaxX >= a.MinX) & (a.MaxY >= b.MinY) & (b.MaxY >= a.MinY);
-                    if (candidate) Exact(i, j, into);
+                    if ((meets & hot[grouped[runs[t]]].LayerBit) == 0) continue;
+                    PairsOfRuns(runs[r], runs[r + 1], runs[t], runs[t + 1], r == t, cx, cy, into);
                 }
+            }
+        }
+    }
+
+    // Every pair of one area of the first run and one of the second (of the same run, each pair once) whose first
+    // shared cell is this one and whose bounds touch: tested at once without branching, as most candidates fail.
+    private void PairsOfRuns(int a0, int a1, int b0, int b1, bool same, int cx, int cy, PairBuffer into)
+    {
+        Hot[] hot = _hot;
+        int[] grouped = _grouped;
+        for (int p = a0; p < a1; p++)
+        {
+            int i = grouped[p];
+            ref Hot a = ref hot[i];
+            for (int q = same ? p + 1 : b0; q < b1; q++)
+            {
+                int j = grouped[q];
+                ref Hot b = ref hot[j];
+                bool candidate = (Math.Max(a.Cx0, b.Cx0) == cx) & (Math.Max(a.Cy0, b.Cy0) == cy)
+                    & (a.MaxX >= b.MinX) & (b.MaxX >= a.MinX) & (a.MaxY >= b.MinY) & (b.MaxY >= a.MinY);
+                if (candidate) Exact(i, j, into);
             }
         }
     }

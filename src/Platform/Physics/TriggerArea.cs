@@ -11,7 +11,7 @@ public abstract class TriggerArea : Component
     private Vec2 _offset;
     private int _shapeVersion;
     private int _placedShapeVersion = -1;
-    private int _placedTransformVersion;
+    private long _placedTransformVersion;
     private bool _warnedPlacement;
     private float _placedRotation = float.NaN;
     private Vec2 _axisX = Vec2.UnitX;
@@ -86,7 +86,7 @@ public abstract class TriggerArea : Component
     internal void Place()
     {
         SceneObject o = Owner;
-        int version = o.TransformVersion;
+        long version = o.TransformVersion;
         if (version == _placedTransformVersion && _shapeVersion == _placedShapeVersion) return;
         _placedTransformVersion = version;
         _placedShapeVersion = _shapeVersion;

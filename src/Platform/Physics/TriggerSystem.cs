@@ -115,7 +115,9 @@ public sealed class TriggerSystem
             a.Place();
             if (!a.Shape.Valid) continue;
             int layer = a.Owner.Layer;
-            _hash.Add(a, 1u << layer, layers.CollisionMask(layer));
+            uint meets = layers.CollisionMask(layer);
+            if (meets == 0) continue; // a layer that meets none can never pair
+            _hash.Add(a, 1u << layer, meets);
         }
 
         float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : _hash.SuggestedCellSize;

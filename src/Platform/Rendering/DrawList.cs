@@ -3,13 +3,14 @@ namespace Stackfort.Platform;
 /// <summary>
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
 /// sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
-/// The arrays are reused, so building it allocates nothing once it has grown.
+/// The arrays are reused, so building and sorting it allocates nothing once it has grown.
 /// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    private DrawCommand[] _gathered = new DrawCommand[256];
+    private SortKey[] _keys = new SortKey[256];
     private int _count;
-    private static readonly Comparison<DrawCommand> BackToFront = Compare;
 
     public int Count => _count;
 
@@ -45,14 +46,50 @@ public sealed class DrawList
         return position.X + radius >= v.MinX && position.X - radius <= v.MaxX && position.Y + radius >= v.MinY && position.Y - radius <= v.MaxY;
     }
 
-    // A cached comparison over a span sorts without allocating.
-    internal void Sort() => new Span<DrawCommand>(_items, 0, _count).Sort(BackToFront);
-
-    private static int Compare(DrawCommand a, DrawCommand b)
+    /// <summary>
+    /// Sorts 16-byte keys, not the commands, with a struct comparer the sort can inline, then gathers the commands
+    /// once in that order.
+    /// </summary>
+    internal void Sort()
     {
-        if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
-        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-        if (a.Position.Z != b.Position.Z) return b.Position.Z.CompareTo(a.Position.Z);
-        return a.Sequence.CompareTo(b.Sequence);
+        if (_keys.Length < _count)
+        {
+            _keys = new SortKey[_items.Length];
+            _gathered = new DrawCommand[_items.Length];
+        }
+        if (_gathered.Length < _count) _gathered = new DrawCommand[_items.Length];
+        for (int i = 0; i < _count; i++) _keys[i] = SortKey.Of(_items[i], i);
+        _keys.AsSpan(0, _count).Sort(new BackToFront());
+        for (int k = 0; k < _count; k++) _gathered[k] = _items[(int)(uint)_keys[k].Minor];
+        (_items, _gathered) = (_gathered, _items);
+    }
+
+    /// <summary>
+    /// World before overlay, then sorting order (both in Major); then depth, larger z first, then the order of
+    /// emission (both in Minor, whose low half is the command's index).
+    /// </summary>
+    private readonly struct SortKey(ulong major, ulong minor)
+    {
+        public readonly ulong Major = major;
+        public readonly ulong Minor = minor;
+
+        public static SortKey Of(in DrawCommand c, int index)
+        {
+            ulong major = ((c.Overlay ? 1UL : 0UL) << 32) | (uint)(c.Order ^ int.MinValue);
+            return new SortKey(major, ((ulong)FartherFirst(c.Position.Z) << 32) | (uint)index);
+        }
+
+        // The float's bits turned so that unsigned order is descending depth; both zeros are one depth.
+        private static uint FartherFirst(float z)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(z == 0f ? 0f : z);
+            uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+            return ~ascending;
+        }
+    }
+
+    private readonly struct BackToFront : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b) => a.Major != b.Major ? a.Major.CompareTo(b.Major) : a.Minor.CompareTo(b.Minor);
     }
 }

@@ -52,7 +52,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Drawn on a canvas, over the world.</summary>
-    public bool IsOverlay => Owner.GetComponentInParent<Canvas>() != null;
+    public bool IsOverlay => Owner.IsUnderCanvas;
 
     public bool IsVisibleNow => Enabled && !IsDestroyed && !ClippedAway && Owner.ActiveInHierarchy;
 

@@ -5,7 +5,8 @@ namespace Stackfort.Platform;
 /// <summary>
 /// The games service of a desktop build, which has no online service: the local player signs in, each
 /// leaderboard keeps its best score and each achievement the time it was first completed. The state lives in
-/// one JSON file in the data folder, written atomically after every change, so it survives restarts.
+/// one JSON file in the data folder, written atomically after every change, so it survives restarts; it keeps
+/// backups and sets an unreadable file aside as the preference store does (see <see cref="BackedUpFile"/>).
 /// Answers are queued and delivered by the frame loop in a later frame, as a real service's would be.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
@@ -20,6 +21,7 @@ public sealed class LocalGamesService : IGamesService
     };
 
     private readonly string? _filePath;
+    private readonly BackedUpFile? _file;
     private readonly Log _log;
     private readonly GameTime _time;
     private readonly TimeProvider _clock;
@@ -33,8 +35,10 @@ public sealed class LocalGamesService : IGamesService
     /// <param name="clock">The wall clock for completion times; the system clock unless a test gives one.</param>
     public LocalGamesService(string? filePath, Log log, GameTime time, TimeProvider? clock = null)
     {
-        _filePath = filePath;
+        _filePath = filePath == null ? null : Path.GetFullPath(filePath);
         _log = log;
+        if (_filePath != null)
+            _file = new BackedUpFile(_filePath, content => Parse(content, out string reason) == null ? reason : null, log, "games service's state file", "scores and achievements");
         _time = time;
         _clock = clock ?? TimeProvider.System;
     }
@@ -248,35 +252,16 @@ public sealed class LocalGamesService : IGamesService
     {
         if (_loaded) return;
         _loaded = true;
-        if (_filePath == null) return;
-        if (!File.Exists(_filePath))
+        if (_file == null) return;
+        // Like the preference store: an unreadable file is set aside (never overwritten) and the newest whole
+        // backup read instead.
+        byte[]? content = _file.Load();
+        if (content == null)
         {
-            _log.Message($"Games service: no saved state at '{_filePath}'; starting with no scores and no achievements.");
+            if (_file.FoundNothing) _log.Message($"Games service: no saved state at '{_filePath}'; starting with no scores and no achievements.");
             return;
         }
-        StateFile? state;
-        try
-        {
-            using FileStream fs = File.OpenRead(_filePath);
-            state = JsonSerializer.Deserialize<StateFile>(fs, Json);
-        }
-        catch (JsonException e)
-        {
-            KeepCorruptCopy();
-            _log.Warning($"Games service: '{_filePath}' is not a valid state file ({e.Message}); starting with no scores and no achievements (the old file is kept as .corrupt).");
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Games service: cannot read '{_filePath}' ({e.Message}); starting with no scores and no achievements.");
-            return;
-        }
-        if (state == null)
-        {
-            KeepCorruptCopy();
-            _log.Warning($"Games service: '{_filePath}' holds no state; starting with no scores and no achievements (the old file is kept as .corrupt).");
-            return;
-        }
+        StateFile state = Parse(content, out _)!;
         int skipped = 0;
         foreach (LeaderboardEntry? e in state.Leaderboards ?? [])
         {
@@ -297,16 +282,21 @@ public sealed class LocalGamesService : IGamesService
         if (skipped > 0) _log.Warning($"Games service: skipped {skipped} entries without an identifier in '{_filePath}'.");
     }
 
-    private void KeepCorruptCopy()
+    /// <summary>The state in a file's bytes, or null and why not.</summary>
+    private static StateFile? Parse(byte[] content, out string reason)
     {
+        StateFile? state;
         try
         {
-            File.Copy(_filePath!, _filePath + ".corrupt", overwrite: true);
+            state = JsonSerializer.Deserialize<StateFile>(content, Json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            // Nothing more to save; the next write replaces the file.
+            reason = "it is not a valid state file: " + e.Message;
+            return null;
         }
+        reason = state == null ? "it holds no state" : "";
+        return state;
     }
 
     private static DateTime AsUtc(DateTime t) => t.Kind switch
@@ -319,7 +309,7 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>Writes the whole state atomically: a temporary file, flushed to disk, renamed over the old one.</summary>
     private void Save()
     {
-        if (_filePath == null) return;
+        if (_file == null) return;
         var state = new StateFile
         {
             Leaderboards = new List<LeaderboardEntry?>(_leaderboards.Count),
@@ -329,7 +319,7 @@ public sealed class LocalGamesService : IGamesService
         foreach (AchievementUnlock a in _achievements) state.Achievements.Add(new AchievementEntry { Id = a.Achievement, CompletedUtc = a.CompletedUtc });
         try
         {
-            AtomicFile.Write(_filePath, JsonSerializer.SerializeToUtf8Bytes(state, Json));
+            _file.Write(JsonSerializer.SerializeToUtf8Bytes(state, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,6 +48,9 @@ public sealed class BackedUpFile
     /// </summary>
     public bool HoldsUnreadableFile { get; private set; }
 
+    /// <summary>The last <see cref="Load"/> found neither the file nor a backup: a first start.</summary>
+    public bool FoundNothing { get; private set; }
+
     /// <summary>Which generation the last <see cref="Load"/> read: 0 the file, 1 and up a backup, -1 none.</summary>
     public int LoadedGeneration { get; private set; } = -1;
 
@@ -59,6 +62,7 @@ public sealed class BackedUpFile
     {
         HoldsUnreadableFile = false;
         LoadedGeneration = -1;
+        FoundNothing = !Exists(FilePath);
         AtomicFile.DeleteStaleTemporaries(FilePath, StaleTemporaryAge);
         foreach (string backup in BackupPaths) AtomicFile.DeleteStaleTemporaries(backup, StaleTemporaryAge);
 
@@ -78,6 +82,7 @@ public sealed class BackedUpFile
         {
             string backup = BackupPaths[i];
             if (!Exists(backup)) continue;
+            FoundNothing = false;
             byte[]? content = ReadWhole(backup, out string reason);
             if (content != null)
             {
@@ -90,7 +95,7 @@ public sealed class BackedUpFile
             SetAside(backup, reason);
         }
 
-        if (mainThere) _log.Warning($"Starting with empty {_contentLabel}.");
+        if (mainThere) _log.Warning($"Starting with empty {_contentLabel}: nothing whole is left of '{FilePath}'.");
         return null;
     }
 

@@ -9,12 +9,17 @@ namespace Stackfort.Platform;
 /// written as object members named as declared and in declaration order (base type first); lists and arrays are
 /// arrays, enums numbers, floats their shortest round-trip form (NaN and the infinities as the strings "NaN",
 /// "Infinity", "-Infinity"). Members missing from the text keep their defaults; unknown members are skipped.
+/// The strict reads (<see cref="TryFromJsonStrict"/>) instead refuse a text in which any member is missing,
+/// unknown or repeated, for stored data where a damaged name must not silently become a default.
 /// Reflection-based: this is not a per-frame path.
 /// </summary>
 public static class JsonRecords
 {
     /// <summary>The serializer settings behind these helpers, for callers that need the serializer directly.</summary>
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options { get; } = CreateOptions(strict: false);
+
+    /// <summary>The settings of the strict reads: every member required, unknown and repeated members refused.</summary>
+    public static JsonSerializerOptions StrictOptions { get; } = CreateOptions(strict: true);
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
@@ -22,12 +27,20 @@ public static class JsonRecords
     /// Reads a value back. Throws <see cref="JsonException"/> (with the position and a reason) when the text is
     /// not JSON or does not fit <typeparamref name="T"/>; returns null only for the JSON literal null.
     /// </summary>
-    public static T? FromJson<T>(string json)
+    public static T? FromJson<T>(string json) => Read<T>(json, Options);
+
+    /// <summary>
+    /// Reads a value back only when the text has every member of every record exactly once and no other: a text
+    /// that fits the records only loosely fails as a <see cref="JsonException"/> saying where.
+    /// </summary>
+    public static bool TryFromJsonStrict<T>(string json, out T? value, out string error) => TryRead(json, StrictOptions, out value, out error);
+
+    private static T? Read<T>(string json, JsonSerializerOptions options)
     {
         if (json == null) throw new JsonException("There is no JSON text to read (null).");
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return JsonSerializer.Deserialize<T>(json, options);
         }
         catch (NotSupportedException e)
         {
@@ -36,11 +49,13 @@ public static class JsonRecords
     }
 
     /// <summary>Reads a value back without throwing; on failure <paramref name="error"/> says why and the value is default.</summary>
-    public static bool TryFromJson<T>(string json, out T? value, out string error)
+    public static bool TryFromJson<T>(string json, out T? value, out string error) => TryRead(json, Options, out value, out error);
+
+    private static bool TryRead<T>(string json, JsonSerializerOptions options, out T? value, out string error)
     {
         try
         {
-            value = FromJson<T>(json);
+            value = Read<T>(json, options);
             error = "";
             return true;
         }
@@ -52,16 +67,22 @@ public static class JsonRecords
         }
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions(bool strict)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(PutMembersInDeclaredOrder);
+        if (strict) resolver.Modifiers.Add(RequireEveryMember);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
             TypeInfoResolver = resolver,
         };
+        if (strict)
+        {
+            options.UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow;
+            options.AllowDuplicateProperties = false;
+        }
         options.MakeReadOnly();
         return options;
     }
@@ -99,6 +120,13 @@ public static class JsonRecords
 
         info.Properties.Clear();
         foreach (var entry in ordered) info.Properties.Add(entry.Property);
+    }
+
+    private static void RequireEveryMember(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (JsonPropertyInfo p in info.Properties)
+            if (p.Set != null || p.AssociatedParameter != null) p.IsRequired = true;
     }
 
     private static FieldInfo? BackingField(PropertyInfo p)

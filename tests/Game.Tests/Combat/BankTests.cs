@@ -32,15 +32,19 @@ public sealed class BankTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new float[0], 1f, 20f)]
-    [InlineData(new[] { 1f }, 1.045f, 20.9f)]
-    [InlineData(new[] { 1f, 1f }, 1.09f, 21.8f)]
-    [InlineData(new[] { 1f, 1.25f, 1f }, 1.135f, 22.7f)]
-    public void EveryBankStandingAddsItsShareToEachKillsPayout(float[] zones, float multiplier, float paid)
+    [InlineData(new float[0], 1f, 20f, 20)]
+    [InlineData(new[] { 1f }, 1.045f, 20.9f, 21)]
+    [InlineData(new[] { 1f, 1f }, 1.09f, 21.8f, 22)]
+    [InlineData(new[] { 1f, 1.25f, 1f }, 1.135f, 22.7f, 23)]
+    public void EveryBankStandingAddsItsShareToEachKillsPayout(float[] zones, float multiplier, float paid, int earned)
     {
         for (int i = 0; i < zones.Length; i++) PlaceBank(new CellPos(3 + i, -14), zones[i]);
         Assert.Equal(multiplier, Bank.coinMultiplier, 4);
+        Statistics.Statistic credits = Statistics.statisticsByKey[Statistics.StatisticKey.coinsEarned];
+        int before = credits.GetMatch(0);
         Assert.Equal(paid, Kill(20f), 3);
+        // "Credits Earned" counts the director's pay and the banks' bonus, each rounded on its own.
+        Assert.Equal(earned, credits.GetMatch(0) - before);
     }
 
     [Fact]

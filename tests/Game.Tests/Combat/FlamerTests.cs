@@ -104,8 +104,8 @@ public sealed class FlamerTests : IDisposable
         _kit.H.StepUntil(() => Roars == 1, 3f);
         _kit.H.StepUntil(() => !flamer.FireParticleSystem!.IsEmitting && AreasFlying() == 0, 2f);
         int launched = frames.Count(f => f.Launched);
-        // 1 s of fire with an area every 0.1 s (to the frame): about ten areas, four health each, once per area.
-        Assert.InRange(launched, 9, 10);
+        // 1 s of fire (60 frames) with an area every 0.1 s (6 frames): ten areas, four health each, once per area.
+        Assert.Equal(10, launched);
         Assert.Equal(1000f - 4f * launched, enemy.Health, 3);
         Assert.Empty(_kit.H.Exceptions);
     }

@@ -165,6 +165,38 @@ public sealed class CameraScrollTests
     }
 
     [Fact]
+    public void AHoldOnAModuleThatDiesUnderThePointerGoesOnAsACameraDrag()
+    {
+        using GameHarness h = StartGame();
+        GameManager.highestBlockY = 20f;
+        BuildPanelPlay.Select(h, ModuleManager.ModuleTypes.cannon);
+        h.TapCell(4, -14);
+        SceneObject cannon = ModuleManager.modulesByPosition[new CellPos(4, -14)];
+        Vec2 from = h.ToScreen(new Vec3(4.5f, -13.5f, 0f));
+
+        h.Input.Press(from);
+        h.Step();
+        h.Input.MoveTo(from + new Vec2(0f, -200f));
+        h.Step();
+        Assert.Equal(-9.3f, CameraY(h), 4);
+
+        cannon.GetComponent<Destructible>()!.Health = 0f;
+        h.Step();
+        Assert.False(SceneObject.Exists(cannon));
+        for (int i = 1; i <= 4; i++)
+        {
+            h.Input.MoveTo(from + new Vec2(0f, -200f - 50f * i));
+            h.Step();
+        }
+        h.Input.Release(from + new Vec2(0f, -400f));
+        h.StepSeconds(2f); // the death's camera shake settles
+
+        // The 200 pixels dragged down the screen after the death raise the view five units, as on empty space.
+        Assert.Equal(-9.3f + 5f, CameraY(h), 3);
+        Assert.Empty(h.Exceptions);
+    }
+
+    [Fact]
     public void TheWheelDoesNothingWhileInputIsSwitchedOff()
     {
         using GameHarness h = StartGame();

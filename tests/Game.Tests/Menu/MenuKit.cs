@@ -17,7 +17,8 @@ internal static class MenuKit
     /// A menu run whose store holds an open save of this version, written by the real save of a live match, as a
     /// wave end writes it; the run before it quit as the window does.
     /// </summary>
-    public static GameHarness StartMenuWithSave()
+    /// <param name="damage">Runs on the store after the save, before the restart: a stand-in for a damaged file.</param>
+    public static GameHarness StartMenuWithSave(Action<PreferenceStore>? damage = null)
     {
         GameHarness game = GameHarness.Start(GameContent.GameScene);
         game.Step(3);
@@ -25,6 +26,7 @@ internal static class MenuKit
         EnemyManager.currentWave = 2; // the third wave has just ended
         SaveManager saver = game.World.FindBehaviour<SaveManager>() ?? throw new InvalidOperationException("The Game scene has no SaveManager.");
         saver.Save();
+        damage?.Invoke(game.World.Prefs);
         GameHarness h = game.Restart(GameContent.MenuScene);
         h.Step(2);
         return h;

@@ -30,6 +30,7 @@ public sealed class UpgradePanelTests
         Assert.Equal(panelRest.X + width, UpgradeManager.upgradePanel.Position.X, 3);
         Assert.Equal(h.Camera.WorldBounds.MinX, UpgradeManager.upgradePanel.GetComponent<UIRect>()!.WorldBounds.MinX, 0.001f);
         Assert.Equal(new[] { "uiSwitch", "uiWhoosh" }, SoundsSince(h, sounds));
+        Assert.InRange(h.Sounds[^1].Pitch, 0.85f, 0.95f); // the slide in whooshes a little low
         Assert.True(InformationPanel.isInformationPanelShown);
         Assert.Equal("ModuleCannon", InformationPanel.activeTab!.Name);
 
@@ -176,7 +177,11 @@ public sealed class UpgradePanelTests
         h.StepSeconds(SlideSeconds);
 
         Assert.False(SceneObject.Exists(cannon));
-        Assert.Contains("ModuleRemove", SoundsSince(h, sounds));
+        PlayedSound removal = h.Sounds.Skip(sounds).Single(s => s.Clip == "ModuleRemove");
+        // At the module, quieter by a fifth: 4.32 units from the camera is 0.71 of full volume before that.
+        Assert.InRange(removal.Volume, 0.46f, 0.57f);
+        Assert.InRange(removal.Pitch, 0.8f, 1.2f);
+        Assert.InRange(h.Sounds.Skip(sounds).Single(s => s.Clip == "uiWhoosh").Pitch, 0.5f, 0.6f); // the slide out, lower still
         Assert.Equal(coins, GameManager.Coins);
         Assert.False(ModuleManager.modulesByPosition.ContainsKey(new CellPos(3, -14)));
         Assert.Equal(0, ModuleManager.GetTotalModuleCount());

@@ -515,6 +515,25 @@ public sealed class SaveGameTests
             case "other version": p.SetString(VersionKey, "0.0.1-old"); break;
             case "no version": p.DeleteKey(VersionKey); break;
             case "ended": p.SetInt(IsClearKey, 1); break;
+            case "misspelt ModuleDataList": p.SetString(ModulesKey, List(ValidModule).Replace("ModuleDataList", "ModuleDataLisd")); break;
+            case "misspelt type": p.SetString(ModulesKey, List(ValidModule.Replace("\"type\"", "\"tYpe\""))); break;
+            case "misspelt Health": p.SetString(ModulesKey, List(ValidModule.Replace("\"Health\":80", "\"Health\u0001\":80"))); break;
+            case "misspelt Upgrades": p.SetString(ModulesKey, List(ValidModule.Replace("Upgrades", "Upgradec"))); break;
+            case "misspelt Level": p.SetString(ModulesKey, List(ValidModule.Replace("Level", "Lev%l"))); break;
+            case "member added": p.SetString(ModulesKey, List(ValidModule.Replace("\"Health\":80", "\"Health\":80,\"Armour\":3"))); break;
+            case "member repeated": p.SetString(ModulesKey, List(ValidModule.Replace("\"type\":0", "\"type\":0,\"type\":3"))); break;
+            case "upgrade twice": p.SetString(ModulesKey, List(Module(upgrades: "[{\"Name\":\"Health\",\"Level\":1},{\"Name\":\"Health\",\"Level\":3}]"))); break;
+            case "health absurd": p.SetString(ModulesKey, List(Module(health: "10000000"))); break;
+            case "coins absurd": p.SetFloat(CoinsKey, 1e12f); break;
+            case "value changed after the checksum":
+                SaveChecksum.Store(p, Statistics.Count);
+                p.SetFloat(CoinsKey, SavedCoins + 0.25f);
+                break;
+            case "ended flag undone after the checksum":
+                p.SetInt(IsClearKey, 1);
+                SaveChecksum.Store(p, Statistics.Count);
+                p.SetInt(IsClearKey, 0);
+                break;
             default: throw new ArgumentException(corruption);
         }
     }
@@ -558,6 +577,18 @@ public sealed class SaveGameTests
     [InlineData("other version", "version \"0.0.1-old\"")]
     [InlineData("no version", "there is no saved match")]
     [InlineData("ended", "has ended")]
+    [InlineData("misspelt ModuleDataList", "cannot be read")]
+    [InlineData("misspelt type", "cannot be read")]
+    [InlineData("misspelt Health", "cannot be read")]
+    [InlineData("misspelt Upgrades", "cannot be read")]
+    [InlineData("misspelt Level", "cannot be read")]
+    [InlineData("member added", "cannot be read")]
+    [InlineData("member repeated", "cannot be read")]
+    [InlineData("upgrade twice", "\"Health\" of module record 0 is there twice")]
+    [InlineData("health absurd", "the health 10000000")]
+    [InlineData("coins absurd", "credits (1E+12)")]
+    [InlineData("value changed after the checksum", "checksum does not match")]
+    [InlineData("ended flag undone after the checksum", "checksum does not match")]
     public void ASaveThatCannotBeReadWholeIsRefusedAndAFreshMatchStarts(string corruption, string because)
     {
         using GameHarness h = GameHarness.Start();
@@ -600,5 +631,9 @@ public sealed class SaveGameTests
         Assert.True(HasOpenSave());
         Assert.True(HasValidSave(out string reason));
         Assert.Equal("", reason);
+
+        // With the checksum a wave end writes, too.
+        SaveChecksum.Store(h.World.Prefs, Statistics.Count);
+        Assert.True(HasValidSave(out string withChecksum), withChecksum);
     }
 }

@@ -19,6 +19,42 @@ public class TransformTests
         Near(new Vec3(0, 2, 0.5f), child.Position);
     }
 
+    /// <summary>Moves of a three-level chain, each followed (or not) by a read of the leaf.</summary>
+    [Theory]
+    [InlineData("root", "mid", "root")]
+    [InlineData("mid", "mid", "root")]
+    [InlineData("leaf", "root", "mid")]
+    [InlineData("root", "reparent", "root")]
+    [InlineData("mid", "leaf", "reparent")]
+    public void ALeafFollowsEveryMoveAboveItAndItsVersionMovesEachTime(string first, string second, string third)
+    {
+        TestWorld.Create();
+        var root = new SceneObject("r");
+        var other = new SceneObject("o") { LocalPosition = new Vec3(0, 100, 0) };
+        var mid = new SceneObject("m");
+        var leaf = new SceneObject("l");
+        mid.SetParent(root);
+        leaf.SetParent(mid);
+        foreach (bool readBetween in new[] { false, true })
+        {
+            foreach (string move in new[] { first, second, third })
+            {
+                long before = leaf.TransformVersion;
+                switch (move)
+                {
+                    case "root": mid.Parent!.LocalPosition += new Vec3(1, 0, 0); break;
+                    case "mid": mid.LocalRotation += 90; break;
+                    case "leaf": leaf.LocalPosition += new Vec3(0, 1, 0); break;
+                    default: mid.SetParent(mid.Parent == root ? other : root); break;
+                }
+                Assert.NotEqual(before, leaf.TransformVersion);
+                if (readBetween) _ = leaf.Position;
+            }
+            Vec2 turned = Mathx.Rotate(new Vec2(leaf.LocalPosition.X, leaf.LocalPosition.Y), mid.LocalRotation);
+            Near(mid.Parent!.LocalPosition + new Vec3(turned.X, turned.Y, 0), leaf.Position);
+        }
+    }
+
     [Fact]
     public void WritingWorldPlacementAndAxes()
     {

@@ -167,7 +167,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         s.ReportAchievement("achievement_reach_for_the_skies_i", null);
         DateTime completed = _clock.GetUtcNow().UtcDateTime;
         w.Shutdown();
-        Assert.False(File.Exists(StatePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TemporaryEnding));
 
         _clock.Advance(TimeSpan.FromHours(5));
         (World w2, LocalGamesService s2) = SignedInRun();
@@ -211,14 +211,45 @@ public sealed class LocalGamesServiceTests : IDisposable
         (World w, LocalGamesService s) = SignedInRun();
         Assert.Empty(s.Leaderboards);
         Assert.Empty(s.Achievements);
-        LogEntry warning = Assert.Single(w.Log.History, e => e.Type == LogType.Warning);
-        Assert.Contains(StatePath, warning.Text);
-        Assert.Equal(content, File.ReadAllText(StatePath + ".corrupt"));
+        List<LogEntry> warnings = w.Log.History.Where(e => e.Type == LogType.Warning).ToList();
+        Assert.NotEmpty(warnings);
+        Assert.All(warnings, e => Assert.Contains(StatePath, e.Text));
+        Assert.Equal(content, File.ReadAllText(SingleCorruptCopy()));
 
         s.ReportScore("credits", 9, null);
         (_, LocalGamesService again) = Run();
         Assert.True(again.TryGetBestScore("credits", out LeaderboardScore best));
         Assert.Equal(9, best.Score);
+    }
+
+    private string SingleCorruptCopy() => Assert.Single(Directory.GetFiles(_folder, LocalGamesService.FileName + ".corrupt-*"));
+
+    [Fact]
+    public void AnUnreadableFileIsKeptAsideEveryTimeAndTheBackupBringsTheScoresBack()
+    {
+        (World w, LocalGamesService s) = SignedInRun();
+        s.ReportScore("credits", 450, null);
+        s.ReportAchievement("achievement_hooked", null);
+        s.ReportScore("credits", 500, null);
+        w.Shutdown();
+
+        for (int damage = 1; damage <= 2; damage++)
+        {
+            byte[] bad = [(byte)'{', 0xFF, (byte)damage, (byte)'}'];
+            File.WriteAllBytes(StatePath, bad);
+            (World again, LocalGamesService restored) = Run();
+
+            // The backup holds the state before the last write: the achievement and the score 450.
+            Assert.True(restored.TryGetBestScore("credits", out LeaderboardScore best));
+            Assert.Equal(450, best.Score);
+            Assert.True(restored.TryGetUnlock("achievement_hooked", out _));
+            Assert.Contains(again.Log.History, e => e.Type == LogType.Warning && e.Text.Contains("backup"));
+            Assert.Equal(damage, Directory.GetFiles(_folder, LocalGamesService.FileName + ".corrupt-*").Length);
+            again.Shutdown();
+        }
+
+        string[] kept = Directory.GetFiles(_folder, LocalGamesService.FileName + ".corrupt-*");
+        Assert.Equal(new HashSet<byte> { 1, 2 }, kept.Select(k => File.ReadAllBytes(k)[2]).ToHashSet());
     }
 
     [Fact]
@@ -249,7 +280,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         JsonElement a = doc.RootElement.GetProperty("achievements")[0];
         Assert.Equal("achievement_hooked", a.GetProperty("id").GetString());
         Assert.Equal(_clock.GetUtcNow().UtcDateTime, a.GetProperty("completedUtc").GetDateTime().ToUniversalTime());
-        Assert.False(File.Exists(StatePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TemporaryEnding));
     }
 
     [Fact]

@@ -187,4 +187,39 @@ public sealed class JsonRecordsTests
         Assert.Empty(m.Upgrades);
         Assert.Equal(new CellPos(0, 0), m.position);
     }
+
+    private const string WholeList = "{\"ModuleDataList\":[{\"type\":1,\"position\":{\"X\":4,\"Y\":-9,\"Z\":0},\"Health\":55.5,\"Upgrades\":[{\"Name\":\"Health\",\"Level\":2}]}]}";
+
+    [Theory]
+    [InlineData("ModuleDataList", "ModuleDataLisv")]
+    [InlineData("\"type\"", "\"typu\"")]
+    [InlineData("\"Health\"", "\"Hmalth\"")]
+    [InlineData("Upgrades", "Upgradds")]
+    [InlineData("\"Level\"", "\"Lmvel\"")]
+    [InlineData("\"Name\"", "\"Namu\"")]
+    [InlineData("\"Z\":0", "\"[\":0")]
+    [InlineData("\"Level\":2}", "\"Level\":2,\"Extra\":1}")]
+    [InlineData("\"type\":1,", "\"type\":1,\"type\":3,")]
+    [InlineData("\"Y\":-9,", "")]
+    [InlineData("\"Level\":2", "\"Level\":2.5")]
+    public void TheStrictReadRefusesAnyMissingUnknownOrRepeatedMember(string part, string damaged)
+    {
+        Assert.True(JsonRecords.TryFromJsonStrict(WholeList, out ModuleListRecord? whole, out string fine), fine);
+        Assert.Equal(55.5f, whole!.ModuleDataList[0].Health);
+        Assert.Equal(new CellPos(4, -9), whole.ModuleDataList[0].position);
+        string text = WholeList.Replace(part, damaged);
+        Assert.NotEqual(WholeList, text);
+
+        Assert.False(JsonRecords.TryFromJsonStrict(text, out ModuleListRecord? value, out string error));
+        Assert.Null(value);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TheStrictReadTakesBackWhatTheWriterWrote()
+    {
+        var list = new ModuleListRecord { ModuleDataList = { new ModuleRecord { type = 3, position = new CellPos(5, -12), Health = 7.25f, Upgrades = { new UpgradeRecord { Name = "Firerate", Level = 3 } } } } };
+        Assert.True(JsonRecords.TryFromJsonStrict(JsonRecords.ToJson(list), out ModuleListRecord? back, out string error), error);
+        Assert.Equal(JsonRecords.ToJson(list), JsonRecords.ToJson(back));
+    }
 }
