@@ -47,8 +47,8 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Sorts 16-byte keys, not the commands, with a struct comparer the sort can inline, then gathers the commands
-    /// once in that order.
+    /// Sorts 16-byte keys, not the commands, by the keys' own comparison, then gathers the commands once in that
+    /// order.
     /// </summary>
     internal void Sort()
     {
@@ -59,7 +59,7 @@ public sealed class DrawList
         }
         if (_gathered.Length < _count) _gathered = new DrawCommand[_items.Length];
         for (int i = 0; i < _count; i++) _keys[i] = SortKey.Of(_items[i], i);
-        _keys.AsSpan(0, _count).Sort(new BackToFront());
+        _keys.AsSpan(0, _count).Sort(); // the key's own comparison: no comparer is boxed, no delegate made
         for (int k = 0; k < _count; k++) _gathered[k] = _items[(int)(uint)_keys[k].Minor];
         (_items, _gathered) = (_gathered, _items);
     }
@@ -68,7 +68,7 @@ public sealed class DrawList
     /// World before overlay, then sorting order (both in Major); then depth, larger z first, then the order of
     /// emission (both in Minor, whose low half is the command's index).
     /// </summary>
-    private readonly struct SortKey(ulong major, ulong minor)
+    private readonly struct SortKey(ulong major, ulong minor) : IComparable<SortKey>
     {
         public readonly ulong Major = major;
         public readonly ulong Minor = minor;
@@ -79,6 +79,8 @@ public sealed class DrawList
             return new SortKey(major, ((ulong)FartherFirst(c.Position.Z) << 32) | (uint)index);
         }
 
+        public int CompareTo(SortKey other) => Major != other.Major ? Major.CompareTo(other.Major) : Minor.CompareTo(other.Minor);
+
         // The float's bits turned so that unsigned order is descending depth; both zeros are one depth.
         private static uint FartherFirst(float z)
         {
@@ -86,10 +88,5 @@ public sealed class DrawList
             uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
             return ~ascending;
         }
-    }
-
-    private readonly struct BackToFront : IComparer<SortKey>
-    {
-        public int Compare(SortKey a, SortKey b) => a.Major != b.Major ? a.Major.CompareTo(b.Major) : a.Minor.CompareTo(b.Minor);
     }
 }
