@@ -58,7 +58,8 @@ public sealed class EventMethods : Behaviour
         }
         changingScene = true;
 
-        // TODO(pause): a scene change unpauses through the pause menu (its Set(false)) here.
+        // A new scene never starts paused or fast.
+        Pause.Set(false);
         world.Time.TimeScale = 1f;
 
         SceneObject? fade = EnsureFadeObject(world);

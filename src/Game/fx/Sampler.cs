@@ -79,6 +79,8 @@ public sealed class Sampler : Behaviour
         }
 
         RemoveLater(o, clip);
+        // With the sound effects off it never reaches the speakers; the caller may still tune it.
+        if (!GameSettings.SoundEffectsOn) source.Stop();
         return source;
     }
 

@@ -110,12 +110,15 @@ public sealed class UpgradeManager : Behaviour
         upgradeByButton = new Dictionary<SceneObject, BaseModule.Upgrade>();
         InputManager.OnInputUpDown += InputManager_OnInputUpDown;
         GameManager.OnCoinsChange += GameManager_OnCoinsChange;
+        // Esc closes the panel through the chain, under whatever was opened over it.
+        EscapeChain.Add(this, Close);
     }
 
     protected override void OnDisable()
     {
         InputManager.OnInputUpDown -= InputManager_OnInputUpDown;
         GameManager.OnCoinsChange -= GameManager_OnCoinsChange;
+        EscapeChain.Remove(this);
     }
 
     protected override void Start()
@@ -138,13 +141,11 @@ public sealed class UpgradeManager : Behaviour
         moduleRemoveClip = World.Resources.TryClip(ModuleRemoveClipPath, nameof(UpgradeManager));
     }
 
-    /// <summary>On the desktop a right click or Esc closes the panel as a tap elsewhere would.</summary>
+    /// <summary>On the desktop a right click closes the panel as a tap elsewhere would (Esc does through the chain).</summary>
     protected override void Update()
     {
         if (InputManager.isInputDisabled) return;
-        InputState input = World.Input;
-        // TODO(esc-chain): Esc joins the pause's chain (the topmost open panel first) once that exists.
-        if (input.SecondaryWentDown || input.GetKeyDown(Key.Escape)) Close();
+        if (World.Input.SecondaryWentDown) Close();
     }
 
     /// <summary>Closes the panel if a module is selected; true when it did. Esc and the right mouse button use it.</summary>

@@ -134,7 +134,7 @@ public sealed class GameCanvas : Behaviour
         if (isHudPanelPushedVertical == push) return;
         isHudPanelPushedVertical = push;
         StartPush(new Vec3(0, VerticalPush, 0), push);
-        // TODO(pause): the pause button slides with the panel here (Pause.ShowPauseButton(push)).
+        Pause.ShowPauseButton(push);
     }
 
     /// <summary>Moves the HUD panel right while the upgrade panel is out, and back.</summary>
