@@ -136,7 +136,7 @@ public sealed class ControlsWindowTests : IDisposable
         string shot = Path.Combine(_root, "restart.png");
         StackfortRun second = StackfortRun.Start(_display.Name, ["--data-dir", data, "--frames", "30", "--screenshot", shot]);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Matches(@"Settings: volume 2\d%, sound effects on, pause on focus loss off, fullscreen on\.", second.Error);
+        Assert.Matches(@"Settings: volume 2\d%, sound effects on, pause on focus loss off, fullscreen on, cards between waves on\.", second.Error);
         // Fullscreen on the test's 1280 x 1024 display: the game is letterboxed to the full height.
         Assert.Equal(1024, PngImage.Load(shot).Height);
     }
