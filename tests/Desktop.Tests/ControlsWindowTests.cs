@@ -121,8 +121,8 @@ public sealed class ControlsWindowTests : IDisposable
             // volume slider a quarter along and the "pause when in background" switch.
             XDoTool.Press(_display.Name, window, 270, 683);
             Thread.Sleep(400);
-            XDoTool.Press(_display.Name, window, 259, 378);
-            XDoTool.Press(_display.Name, window, 434, 538);
+            XDoTool.Press(_display.Name, window, 259, 337);
+            XDoTool.Press(_display.Name, window, 434, 497);
             Thread.Sleep(200);
             XDoTool.Key(_display.Name, window, "F11");
             Thread.Sleep(400);
