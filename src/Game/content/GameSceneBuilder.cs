@@ -39,7 +39,10 @@ public static class GameSceneBuilder
         var events = new SceneObject("EventMethods");
         events.AddComponent<EventMethods>();
         world.Spawn(events);
-        world.Spawn(BuildGround(world));
+        SceneObject ground = BuildGround(world);
+        world.Spawn(ground);
+        SceneryObjects.AddEarth(world, ground, GroundBottomY(ground));
+        SceneryObjects.BuildCore(world);
         world.Spawn(BuildGrid());
         world.Spawn(BuildPriceLabel());
 
@@ -60,9 +63,19 @@ public static class GameSceneBuilder
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
+        PauseObjects.Build(world, camera, canvas);
         canvas.SetParent(camera);
+        world.Spawn(BuildKeys());
         EnemySceneObjects.Build(world, canvas);
         ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
+    }
+
+    // Esc closes the topmost panel, else pauses; F1 pauses and shows the help; the match's own keys.
+    private static SceneObject BuildKeys()
+    {
+        SceneObject o = SceneKeys.Build(Pause.ToggleLive, () => Pause.Live?.OpenHelp());
+        o.AddComponent<GameKeys>();
+        return o;
     }
 
     /// <summary>An unspawned object of this name carrying one new manager behaviour.</summary>
@@ -89,10 +102,14 @@ public static class GameSceneBuilder
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
         r.Sprite = LoadSprite(world, GroundSpritePath);
         r.SortingOrder = GroundOrder;
-        float depthBelowFloor = GameManager.LowestFloorY - (CameraStart.Y - CameraHalfHeight);
-        if (r.Sprite != null && r.Sprite.Size.Y > 0 && r.Sprite.Size.Y < depthBelowFloor + 0.5f)
-            o.LocalScale = new Vec3(1f, (depthBelowFloor + 0.5f) / r.Sprite.Size.Y, 1f);
         return o;
+    }
+
+    // The earth carries on below the strip.
+    private static float GroundBottomY(SceneObject ground)
+    {
+        Sprite? s = ground.GetComponent<SpriteRenderer>()?.Sprite;
+        return GameManager.LowestFloorY - (s?.Size.Y ?? 0f);
     }
 
     private static SceneObject BuildGrid()

@@ -253,7 +253,7 @@ public sealed class EnemyManager : Behaviour
         }
 
         // Dying enemies still count until they are gone.
-        while (SceneObject.Exists(enemyParent) && enemyParent!.ChildCount > 0)
+        while (SceneObject.Exists(enemyParent) && enemyParent.ChildCount > 0)
         {
             SetWaveText(enemyParent.ChildCount.ToString(CultureInfo.InvariantCulture) + " left");
             yield return _oneSecond;
@@ -480,6 +480,7 @@ public sealed class EnemyManager : Behaviour
 
     private static void SetWaveText(string text)
     {
+        if (GameManager.executingGameOver) return; // the line reads "GAME OVER" to the end
         UIText? waveText = GameCanvas.waveText;
         if (waveText != null) waveText.Text = text;
     }

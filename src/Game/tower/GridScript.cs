@@ -155,7 +155,8 @@ public sealed class GridScript : Behaviour
     /// <summary>Shows or removes the plus tile and its label, and colours the label by whether the floor is affordable.</summary>
     public static void UpdatePluses()
     {
-        if (ModuleManager.FloorPlusLeft < 1)
+        // No floor is for sale once the match is lost.
+        if (ModuleManager.FloorPlusLeft < 1 || GameManager.executingGameOver)
         {
             SetTile(plusCellPosition, (int)TileKey.remove);
             newFloorPlusPriceObject?.SetActive(false);

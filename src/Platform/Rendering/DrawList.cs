@@ -2,7 +2,7 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
-/// sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
+/// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
 /// The arrays are reused, so building and sorting it allocates nothing once it has grown.
 /// </summary>
 public sealed class DrawList
@@ -38,6 +38,12 @@ public sealed class DrawList
         _count++;
     }
 
+    /// <summary>Gives the items from <paramref name="first"/> on their canvas's order.</summary>
+    internal void SetCanvasOrder(int first, int canvasOrder)
+    {
+        for (int i = first; i < _count; i++) _items[i].CanvasOrder = canvasOrder;
+    }
+
     /// <summary>False when a world-space item of this radius around this point cannot be seen.</summary>
     public bool IsVisible(Vec3 position, float radius)
     {
@@ -47,8 +53,8 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Sorts 16-byte keys, not the commands, with a struct comparer the sort can inline, then gathers the commands
-    /// once in that order.
+    /// Sorts 16-byte keys, not the commands, by the keys' own comparison, then gathers the commands once in that
+    /// order.
     /// </summary>
     internal void Sort()
     {
@@ -59,25 +65,29 @@ public sealed class DrawList
         }
         if (_gathered.Length < _count) _gathered = new DrawCommand[_items.Length];
         for (int i = 0; i < _count; i++) _keys[i] = SortKey.Of(_items[i], i);
-        _keys.AsSpan(0, _count).Sort(new BackToFront());
+        _keys.AsSpan(0, _count).Sort(); // the key's own comparison: no comparer is boxed, no delegate made
         for (int k = 0; k < _count; k++) _gathered[k] = _items[(int)(uint)_keys[k].Minor];
         (_items, _gathered) = (_gathered, _items);
     }
 
     /// <summary>
-    /// World before overlay, then sorting order (both in Major); then depth, larger z first, then the order of
-    /// emission (both in Minor, whose low half is the command's index).
+    /// World before overlay, then the canvas's order, then sorting order (all three in Major); then depth, larger z
+    /// first, then the order of emission (both in Minor, whose low half is the command's index).
     /// </summary>
-    private readonly struct SortKey(ulong major, ulong minor)
+    private readonly struct SortKey(ulong major, ulong minor) : IComparable<SortKey>
     {
         public readonly ulong Major = major;
         public readonly ulong Minor = minor;
 
         public static SortKey Of(in DrawCommand c, int index)
         {
-            ulong major = ((c.Overlay ? 1UL : 0UL) << 32) | (uint)(c.Order ^ int.MinValue);
+            // Canvas orders take 31 bits; no canvas of the game comes near their limits.
+            uint canvas = (uint)(Math.Clamp(c.CanvasOrder, -(1 << 30), (1 << 30) - 1) + (1 << 30));
+            ulong major = ((c.Overlay ? 1UL : 0UL) << 63) | ((ulong)canvas << 32) | (uint)(c.Order ^ int.MinValue);
             return new SortKey(major, ((ulong)FartherFirst(c.Position.Z) << 32) | (uint)index);
         }
+
+        public int CompareTo(SortKey other) => Major != other.Major ? Major.CompareTo(other.Major) : Minor.CompareTo(other.Minor);
 
         // The float's bits turned so that unsigned order is descending depth; both zeros are one depth.
         private static uint FartherFirst(float z)
@@ -86,10 +96,5 @@ public sealed class DrawList
             uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
             return ~ascending;
         }
-    }
-
-    private readonly struct BackToFront : IComparer<SortKey>
-    {
-        public int Compare(SortKey a, SortKey b) => a.Major != b.Major ? a.Major.CompareTo(b.Major) : a.Minor.CompareTo(b.Minor);
     }
 }

@@ -36,4 +36,20 @@ public class DrawListSortTests
             Assert.All(list.Items.ToArray(), c => Assert.Equal(c.Sequence, (int)c.Position.X));
         }
     }
+
+    [Fact]
+    public void SortingAGrownListAllocatesNothing()
+    {
+        var list = new DrawList();
+        var random = new Random(4);
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.Clear();
+            for (int i = 0; i < 2000; i++) list.Add(new DrawCommand { Order = random.Next(-3, 3), Position = new Vec3(0, 0, random.Next(5)) });
+            list.Sort();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Assert.Equal(0, allocated); // the first round grows the arrays
+        }
+    }
 }

@@ -53,30 +53,38 @@ public static class EffectAssets
         Painter.Fill(canvas, facet, new SKColor(0xD8, 0xDC, 0xE6));
     }
 
-    // A stone plinth holding a glowing blue crystal: the tower's heart.
+    // A squat block of tower stone with a glowing crystal set in its face: the tower's heart. It fills its box, so
+    // the cracks, stretched over the box as health falls, always lie on stone.
     private static void Core(SKCanvas canvas, float w, float h)
     {
         float c = w / 2f;
-        // Plinth: a wide foot and a narrower neck.
-        using var foot = Shapes.RoundRect(new SKRect(10f, h - 46f, w - 10f, h - 6f), 8f);
-        Painter.OutlinedGradient(canvas, foot, Palette.StoneLight, Palette.StoneDark, Palette.StoneOutline, 3f);
-        using var neck = Shapes.RoundRect(new SKRect(34f, h - 70f, w - 34f, h - 42f), 6f);
-        Painter.OutlinedGradient(canvas, neck, Palette.Stone, Palette.StoneDark, Palette.StoneOutline, 3f);
-        Painter.Line(canvas, new SKPoint(22f, h - 26f), new SKPoint(w - 22f, h - 26f), Palette.StoneSeam, 2f);
+        var blockRect = new SKRect(8f, 16f, w - 8f, h - 4f);
+        using var block = Shapes.RoundRect(blockRect, 14f);
+        Painter.OutlinedGradient(canvas, block, Palette.StoneLight, Palette.StoneDark, Palette.StoneOutline, 3f);
+        // A cap stone along the top and courses of masonry below it.
+        using var cap = Shapes.RoundRect(new SKRect(2f, 4f, w - 2f, 34f), 10f);
+        Painter.OutlinedGradient(canvas, cap, Palette.StoneLight, Palette.Stone, Palette.StoneOutline, 3f);
+        for (int row = 0; row < 4; row++)
+        {
+            float y = 70f + row * 32f;
+            Painter.Line(canvas, new SKPoint(14f, y), new SKPoint(w - 14f, y), Palette.StoneSeam.WithAlpha(0.7f), 2f);
+            float joint = row % 2 == 0 ? w * 0.3f : w * 0.7f;
+            Painter.Line(canvas, new SKPoint(joint, y), new SKPoint(joint, y + 32f), Palette.StoneSeam.WithAlpha(0.55f), 2f);
+        }
 
-        // Crystal: a tall faceted gem with a halo.
-        Painter.RadialGradient(canvas, c, 66f, 78f,
-            [new SKColor(0x7C, 0xD8, 0xFF, 0x70), new SKColor(0x7C, 0xD8, 0xFF, 0)], null);
-        using var gem = Shapes.Polygon(new SKPoint(c, 8f), new SKPoint(c + 34f, 52f), new SKPoint(c + 22f, h - 72f),
-            new SKPoint(c - 22f, h - 72f), new SKPoint(c - 34f, 52f));
+        // The crystal window: a dark recess with a faceted gem and its glow.
+        float gy = h * 0.52f;
+        using var recess = Shapes.Polygon(new SKPoint(c, gy - 62f), new SKPoint(c + 44f, gy), new SKPoint(c, gy + 62f),
+            new SKPoint(c - 44f, gy));
+        Painter.Outlined(canvas, recess, new SKColor(0x12, 0x18, 0x30), Palette.StoneOutline, 2f);
+        Painter.RadialGradient(canvas, c, gy, 60f, [new SKColor(0x7C, 0xD8, 0xFF, 0x90), new SKColor(0x7C, 0xD8, 0xFF, 0)], null);
+        using var gem = Shapes.Polygon(new SKPoint(c, gy - 50f), new SKPoint(c + 32f, gy), new SKPoint(c, gy + 50f),
+            new SKPoint(c - 32f, gy));
         Painter.OutlinedGradient(canvas, gem, new SKColor(0xC8, 0xF4, 0xFF), new SKColor(0x2E, 0x7E, 0xD0),
-            new SKColor(0x10, 0x2A, 0x58), 3f);
-        using var facetLeft = Shapes.Polygon(new SKPoint(c, 8f), new SKPoint(c - 34f, 52f), new SKPoint(c - 8f, 60f));
-        Painter.Fill(canvas, facetLeft, SKColors.White.WithAlpha(0.45f));
-        using var facetCentre = Shapes.Polygon(new SKPoint(c, 8f), new SKPoint(c - 8f, 60f), new SKPoint(c + 4f, h - 72f),
-            new SKPoint(c + 10f, 58f));
-        Painter.Fill(canvas, facetCentre, SKColors.White.WithAlpha(0.16f));
-        using var spark = Shapes.Star(c - 12f, 36f, 8f, 2.5f, 4);
+            new SKColor(0x10, 0x2A, 0x58), 2f);
+        using var facet = Shapes.Polygon(new SKPoint(c, gy - 50f), new SKPoint(c - 32f, gy), new SKPoint(c - 6f, gy - 4f));
+        Painter.Fill(canvas, facet, SKColors.White.WithAlpha(0.45f));
+        using var spark = Shapes.Star(c - 10f, gy - 22f, 8f, 2.5f, 4);
         Painter.Fill(canvas, spark, SKColors.White.WithAlpha(0.9f));
     }
 
@@ -85,36 +93,40 @@ public static class EffectAssets
         var random = new DeterministicRandom(0xC0AC);
         SKColor dark = new(0x0A, 0x0C, 0x18, 0xE6);
         SKColor glow = new(0xFF, 0x6A, 0x3A, 0x90);
-        // Five cracks from the bottom edge (the core's top once mirrored), each forking as it runs.
-        for (int i = 0; i < 5; i++)
+        // Four cracks from the bottom edge (the core's top once mirrored), zigzagging and forking as they run.
+        for (int i = 0; i < 4; i++)
         {
-            float x = w * (0.18f + 0.16f * i) + random.Range(-6f, 6f);
-            Crack(canvas, random, new SKPoint(x, h - 2f), MathF.PI * 1.5f + random.Range(-0.35f, 0.35f), h * 0.95f, 5f, dark, glow, 0);
+            float x = w * (0.22f + 0.19f * i) + random.Range(-8f, 8f);
+            float lean = (i < 2 ? -1f : 1f) * random.Range(0.1f, 0.3f);
+            Crack(canvas, random, new SKPoint(x, h - 6f), MathF.PI * 1.5f + lean, h * random.Range(0.7f, 0.95f), 3.5f, dark, glow, 0);
         }
     }
 
-    private static void Crack(SKCanvas canvas, DeterministicRandom random, SKPoint start, float angle, float length,
+    private static void Crack(SKCanvas canvas, DeterministicRandom random, SKPoint start, float heading, float length,
         float width, SKColor dark, SKColor glow, int depth)
     {
         using var path = new SKPath();
         path.MoveTo(start);
         SKPoint p = start;
-        int steps = 6;
+        const int steps = 9;
+        float step = length / steps;
         for (int s = 0; s < steps; s++)
         {
-            angle += random.Range(-0.45f, 0.45f);
-            float step = length / steps;
-            p = new SKPoint(p.X + MathF.Cos(angle) * step, p.Y + MathF.Sin(angle) * step);
+            // A zigzag about a steady heading, so the crack wanders but keeps going.
+            float angle = heading + random.Range(-0.75f, 0.75f);
+            // Kept on the block's face, clear of its rounded edges.
+            p = new SKPoint(Math.Clamp(p.X + MathF.Cos(angle) * step, 20f, 164f), p.Y + MathF.Sin(angle) * step);
             path.LineTo(p);
-            if (depth < 1 && s == 2)
+            if (depth < 2 && (s == 2 || s == 5) && random.NextDouble() < 0.8)
             {
-                Crack(canvas, random, p, angle + (random.NextDouble() < 0.5 ? -0.7f : 0.7f), length * 0.4f, width * 0.6f, dark, glow, depth + 1);
+                float side = random.NextDouble() < 0.5 ? -1f : 1f;
+                Crack(canvas, random, p, heading + side * random.Range(0.5f, 0.9f), length * 0.35f, width * 0.6f, dark, glow, depth + 1);
             }
         }
 
         Painter.SoftStroke(canvas, path, glow, width + 3f, 2.5f);
         using var stroke = Painter.StrokePaint(dark, width);
-        stroke.StrokeJoin = SKStrokeJoin.Round;
+        stroke.StrokeJoin = SKStrokeJoin.Miter;
         canvas.DrawPath(path, stroke);
     }
 }
