@@ -125,7 +125,7 @@ public sealed class EventMethods : Behaviour
     /// <summary>The overlay of this world, made from the template the first time it is asked for.</summary>
     public static SceneObject? EnsureFadeObject(World world)
     {
-        if (SceneObject.Exists(fadeObject) && fadeObject!.World == world) return fadeObject;
+        if (SceneObject.Exists(fadeObject) && fadeObject.World == world) return fadeObject;
         if (!world.Resources.HasTemplate(FadeTemplate.Path))
         {
             world.Log.Error($"EventMethods: the fade template \"{FadeTemplate.Path}\" is not registered; scenes change without a fade.");

@@ -156,7 +156,7 @@ public sealed class Sampler : Behaviour
     private static void RemoveLater(SceneObject o, AudioClip clip)
     {
         Sampler? s = instance;
-        if (Exists(s) && s!.IsActiveAndEnabled)
+        if (Exists(s) && s.IsActiveAndEnabled)
         {
             s._playing.Add((o.GetComponent<AudioSource>()!, s.World.Time.Time + clip.Length));
             return;

@@ -163,7 +163,7 @@ public sealed class InputManager : Behaviour
                 // No distance limit: dragged away and brought back over the same object still presses it.
                 if (onDownClickedObject == objectBelow)
                 {
-                    OnPressWithObject?.Invoke(onDownClickedObject!);
+                    OnPressWithObject?.Invoke(onDownClickedObject);
                     press = true;
                 }
             }

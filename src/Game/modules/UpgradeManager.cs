@@ -89,7 +89,7 @@ public sealed class UpgradeManager : Behaviour
             }
             selectedModuleDestructible = value.GetComponent<Destructible>();
             if (selectedModuleDestructible != null) selectedModuleDestructible.OnDeath += SelectedModuleDestructible_OnDeath;
-            if (SceneObject.Exists(selectionObject)) selectionObject!.Position = value.Position + new Vec3(0f, 0f, 0.1f);
+            if (SceneObject.Exists(selectionObject)) selectionObject.Position = value.Position + new Vec3(0f, 0f, 0.1f);
             if (selectionRenderer != null) selectionRenderer.Material.Color = Rgba.White;
             value.GetComponent<BaseModule>()?.OnSelect();
         }
@@ -224,7 +224,7 @@ public sealed class UpgradeManager : Behaviour
         if (!SceneObject.Exists(module)) return;
         if (moduleRemoveClip != null)
         {
-            AudioSource source = Sampler.Play(moduleRemoveClip, module!.Position, SoundDistance);
+            AudioSource source = Sampler.Play(moduleRemoveClip, module.Position, SoundDistance);
             GameRandom random = World.Current.Random;
             source.Volume += random.Range(-0.05f, 0.05f) - 0.2f;
             source.Pitch += random.Range(-0.2f, 0.2f);
@@ -236,7 +236,7 @@ public sealed class UpgradeManager : Behaviour
             return;
         }
         // Nothing to kill: take it away and close as a death would.
-        module!.Destroy();
+        module.Destroy();
         ClearUpgrades(true);
     }
 
@@ -301,7 +301,7 @@ public sealed class UpgradeManager : Behaviour
         }
         SceneObject? parent = upgradeButtonParent;
         if (!SceneObject.Exists(parent)) return;
-        for (int i = parent!.ChildCount - 1; i >= 0; i--)
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
         {
             SceneObject child = parent.GetChild(i);
             // Out of the layout and the pointer's way now; gone at the end of the frame.
@@ -318,11 +318,11 @@ public sealed class UpgradeManager : Behaviour
     {
         if (show && SceneObject.Exists(background) && SceneObject.Exists(upgradeButtonParent))
         {
-            SpriteRenderer? plate = background!.GetComponent<SpriteRenderer>();
+            SpriteRenderer? plate = background.GetComponent<SpriteRenderer>();
             if (plate != null)
             {
                 float width = plate.Size.X;
-                plate.StretchedSize = new Vec2(width, LiveChildCount(upgradeButtonParent!) * HeightPerButton + BackgroundPadding);
+                plate.StretchedSize = new Vec2(width, LiveChildCount(upgradeButtonParent) * HeightPerButton + BackgroundPadding);
             }
         }
         if (isUpgradePanelShown == show) return;
@@ -334,7 +334,7 @@ public sealed class UpgradeManager : Behaviour
 
         SceneObject? panel = upgradePanel;
         if (!SceneObject.Exists(panel)) return;
-        UIRect? rect = panel!.GetComponent<UIRect>();
+        UIRect? rect = panel.GetComponent<UIRect>();
         float panelWidth = rect != null ? GameCanvas.GetWorldSizeFromCanvas(rect).X : 0f;
         Vec3 applied = Vec3.Zero;
         // A fresh key: a slide that overlaps the last one adds to it instead of stopping it.
@@ -370,7 +370,7 @@ public sealed class UpgradeManager : Behaviour
         if (SceneObject.Exists(removeButton))
         {
             Rgba face = removeButton == _selectedButton ? SelectedButtonColor : Rgba.White;
-            removeButton!.GetComponent<UpgradeButton>()?.Paint(face, Rgba.White);
+            removeButton.GetComponent<UpgradeButton>()?.Paint(face, Rgba.White);
         }
     }
 
@@ -378,7 +378,7 @@ public sealed class UpgradeManager : Behaviour
     public static void Buy(BaseModule.Upgrade upgrade)
     {
         if (!UpgradePurchase.TryPay(upgrade)) return;
-        BaseModule.Upgrade shown = SceneObject.Exists(_selectedButton) && upgradeByButton.TryGetValue(_selectedButton!, out BaseModule.Upgrade? selected)
+        BaseModule.Upgrade shown = SceneObject.Exists(_selectedButton) && upgradeByButton.TryGetValue(_selectedButton, out BaseModule.Upgrade? selected)
             ? selected
             : upgrade;
         InformationPanel.SetTab(InformationPanel.UpgradeTag, shown);

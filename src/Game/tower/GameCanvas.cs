@@ -173,7 +173,7 @@ public sealed class GameCanvas : Behaviour
         world.Tweens.Start(0f, push ? 1f : -1f, PushSeconds, Ease.InOutQuad, v =>
         {
             Vec3 offset = distance * v;
-            panel!.LocalPosition = panel.LocalPosition - applied + offset;
+            panel.LocalPosition = panel.LocalPosition - applied + offset;
             applied = offset;
         }, null, panel, key);
     }
