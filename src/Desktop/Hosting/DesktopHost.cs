@@ -77,6 +77,7 @@ public sealed class DesktopHost
         SpriteAtlas? atlas = null;
         GameFonts? fonts = null;
         Shader? shader = null;
+        DrawListRenderer? renderer = null;
         try
         {
             atlas = SpriteAtlas.Build(world.Resources, world.Log);
@@ -84,7 +85,7 @@ public sealed class DesktopHost
             world.TextMeasurer = new FontTextMeasurer(fonts);
             shader = SpriteShader.Load();
             if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
-            var renderer = new DrawListRenderer(atlas, fonts, shader);
+            renderer = new DrawListRenderer(atlas, fonts, shader);
             input.Letterbox = window.Letterbox;
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
@@ -100,6 +101,7 @@ public sealed class DesktopHost
         if (audio != null) world.Log.Message($"Audio: played {audio.PlayCount} sounds from {audio.ClipCount} clips.");
         WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
         world.Shutdown();
+        renderer?.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);
         fonts?.Dispose();
         atlas?.Dispose();
