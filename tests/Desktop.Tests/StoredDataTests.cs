@@ -7,7 +7,8 @@ namespace Stackfort.Desktop.Tests;
 /// The real game against damaged or shared data folders and against quit signals: it starts, says what it found,
 /// keeps what it could not read, and never loses what a clean quit would have saved.
 /// </summary>
-public sealed class StoredDataTests : IClassFixture<VirtualDisplay>, IDisposable
+[Collection(RealWindow.Name)]
+public sealed class StoredDataTests : IDisposable
 {
     private const int SIGHUP = 1;
     private const int SIGINT = 2;

@@ -5,7 +5,8 @@ namespace Stackfort.Desktop.Tests;
 /// <summary>
 /// The game in a real window under an X display, started as a child process with a fresh data folder per test.
 /// </summary>
-public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
+[Collection(RealWindow.Name)]
+public sealed class WindowTests : IDisposable
 {
     // The upper arm of the plus tile's cross: its most telling part, clear of the price label, which sits left
     // of and below the cell's centre.
@@ -334,7 +335,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>, IDisposable
     /// Waits until the game draws frames: a press that arrives earlier, while it loads, would be seen with its
     /// release in the same frame and count as nothing, as with a press too short for any frame.
     /// </summary>
-    private static void WaitUntilPlaying(StackfortRun.Running game)
+    internal static void WaitUntilPlaying(StackfortRun.Running game)
     {
         game.WaitFor("Scene \"Game\" is running.", TimeSpan.FromSeconds(60));
         Thread.Sleep(200);

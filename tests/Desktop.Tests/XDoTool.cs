@@ -38,6 +38,16 @@ public static class XDoTool
     public static string FindWindow(string display, string title)
         => Run(display, "search", "--sync", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
+    /// <summary>Every visible window with exactly this title.</summary>
+    public static string[] FindWindows(string display, string title)
+        => Run(display, "search", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()).ToArray();
+
+    /// <summary>Gives the window the keyboard focus and waits until it has it.</summary>
+    public static void Focus(string display, string window) => Run(display, "windowfocus", "--sync", window);
+
+    /// <summary>Taps a key (an X key name such as "Escape" or "F1") into the window.</summary>
+    public static void Key(string display, string window, string key) => Run(display, "key", "--window", window, key);
+
     public static (int width, int height) Size(string display, string window)
     {
         int w = 0, h = 0;
@@ -69,6 +79,8 @@ public static class XDoTool
         Run(display, "mousedown", "1");
         Thread.Sleep(150);
         Run(display, "mouseup", "1");
+        // A frame or two at rest: a move in the frame of the release would still drag what was pressed.
+        Thread.Sleep(100);
     }
 
     /// <summary>A click of the right button where the pointer is, held for a moment.</summary>

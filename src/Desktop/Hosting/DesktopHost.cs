@@ -28,7 +28,7 @@ public sealed class DesktopHost
     public int Run()
     {
         RaylibLog.Install();
-        using DataFolderLock? folderLock = DataFolderStart.Open(_options.DataDir, _command, Console.Error, out string dataDir, out int startCode);
+        using DataFolderLock? folderLock = DataFolderStart.Open(_options.DataDir ?? DefaultDataFolder(_options.Dev), _command, Console.Error, out string dataDir, out int startCode);
         if (folderLock == null) return startCode;
         using var signals = new QuitSignals();
 
@@ -44,10 +44,13 @@ public sealed class DesktopHost
         world.Audio.RecordPlayed = false;
         if (audio != null) audio.Log = world.Log;
         else world.Log.Warning($"Audio: {audioProblem}; the game runs without sound.");
-        if (_options.Volume is float volume) world.Audio.ListenerVolume = volume;
 
         GameContent.DevMode = _options.Dev;
+        // The stored settings apply as the content registers, with --volume holding for this run until the player
+        // moves a volume slider.
+        GameSettings.VolumeOverride = _options.Volume;
         GameContent.Register(world);
+        world.Log.Message(GameSettings.Describe(world));
         string scene = _options.Scene ?? DefaultScene(world);
         if (!world.Scenes.Has(scene))
         {
@@ -63,7 +66,7 @@ public sealed class DesktopHost
         GameWindow window;
         try
         {
-            window = GameWindow.Open(width, height, world.Screen);
+            window = GameWindow.Open(width, height, world.Screen, WindowSize.LoadPosition(world.Prefs));
         }
         catch (InvalidOperationException e)
         {
@@ -100,6 +103,7 @@ public sealed class DesktopHost
 
         if (audio != null) world.Log.Message($"Audio: played {audio.PlayCount} sounds from {audio.ClipCount} clips.");
         WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
+        if (window.WindowedPosition is (int x, int y)) WindowSize.SavePosition(world.Prefs, x, y);
         world.Shutdown();
         renderer?.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);
@@ -133,7 +137,9 @@ public sealed class DesktopHost
             if (keys.GetKeyDown(Key.F12)) ScreenshotWriter.Save(window.Target, ScreenshotWriter.NextPath(dataDir), world.Log);
             window.Present();
             if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
-                window.ToggleFullscreen();
+                GameSettings.SetFullscreen(world, !world.App.Fullscreen);
+            window.Fullscreen = world.App.Fullscreen;
+            world.App.IsFocused = window.IsFocused;
 
             frames++;
             if (frames == 1) world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
@@ -153,6 +159,12 @@ public sealed class DesktopHost
             renderer.Draw(world.DrawList, camera, world.Screen, window.Target.Texture.Width, window.Target.Texture.Height);
         window.EndScene();
     }
+
+    /// <summary>
+    /// The player's data folder; with --dev a folder of its own beside it, so the development shortcuts never
+    /// touch the player's records, leaderboards and saved match.
+    /// </summary>
+    public static string DefaultDataFolder(bool dev) => dev ? DataFolder.Default() + "-dev" : DataFolder.Default();
 
     private static string DefaultScene(World world) => world.Scenes.Has(GameContent.MenuScene) ? GameContent.MenuScene : GameContent.GameScene;
 }

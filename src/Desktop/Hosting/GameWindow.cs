@@ -28,7 +28,8 @@ public sealed class GameWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    public static unsafe GameWindow Open(int width, int height, ScreenSize screen)
+    /// <summary>Opens the window at this size, and at the remembered position when one is given and on a monitor.</summary>
+    public static unsafe GameWindow Open(int width, int height, ScreenSize screen, (int x, int y)? position = null)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         byte* title = stackalloc byte[] { (byte)'S', (byte)'t', (byte)'a', (byte)'c', (byte)'k', (byte)'f', (byte)'o', (byte)'r', (byte)'t', 0 };
@@ -42,8 +43,37 @@ public sealed class GameWindow : IDisposable
 
         var window = new GameWindow(screen) { WindowedSize = (width, height) };
         window.FitToMonitor(width, height);
+        if (position is (int x, int y)) window.MoveOnScreen(x, y);
         window.UpdateLayout();
         return window;
+    }
+
+    /// <summary>The last place the window had while it was not fullscreen, once the system has placed it.</summary>
+    public (int x, int y)? WindowedPosition { get; private set; }
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Borderless fullscreen on or off; a change is applied once, not every frame.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (_fullscreen == value) return;
+            _fullscreen = value;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private bool _fullscreen;
+
+    // A remembered position is taken only when the window's top-left corner stays on the current monitor.
+    private void MoveOnScreen(int x, int y)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || x < 0 || y < 0 || x > mw - 64 || y > mh - 64) return;
+        Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>A remembered size from a bigger monitor is shrunk, keeping its shape, to fit this one.</summary>
@@ -67,6 +97,11 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsWindowMinimized() && _hasTarget) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!IsFullscreen && w > 0 && h > 0) WindowedSize = (w, h);
+        if (!IsFullscreen)
+        {
+            Vec2 p = Raylib.GetWindowPosition();
+            WindowedPosition = ((int)p.X, (int)p.Y);
+        }
         Letterbox box = Letterbox.Fit(w, h, _screen);
         if (!_hasTarget || _target.Texture.Width != box.Width || _target.Texture.Height != box.Height)
         {
@@ -77,8 +112,6 @@ public sealed class GameWindow : IDisposable
         }
         Letterbox = box;
     }
-
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Starts drawing the game into the render target.</summary>
     public void BeginScene(Color background)

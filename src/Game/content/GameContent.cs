@@ -41,5 +41,6 @@ public static class GameContent
         StatisticLineTemplate.Register(world);
         world.Scenes.Register(ScoreScene.Name, ScoreScene.Build);
         world.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
+        GameSettings.ApplyAtStart(world);
     }
 }

@@ -63,9 +63,19 @@ public static class GameSceneBuilder
         // The HUD comes last, so it reads this match's coins and health, not the last one's.
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
+        PauseObjects.Build(world, camera, canvas);
         canvas.SetParent(camera);
+        world.Spawn(BuildKeys());
         EnemySceneObjects.Build(world, canvas);
         ErrorOverlayObjects.Build(world, canvas, CanvasHeight);
+    }
+
+    // Esc closes the topmost panel, else pauses; F1 pauses and shows the help; the match's own keys.
+    private static SceneObject BuildKeys()
+    {
+        SceneObject o = SceneKeys.Build(Pause.ToggleLive, () => Pause.Live?.OpenHelp());
+        o.AddComponent<GameKeys>();
+        return o;
     }
 
     /// <summary>An unspawned object of this name carrying one new manager behaviour.</summary>

@@ -5,7 +5,8 @@ namespace Stackfort.Game;
 /// <summary>
 /// Builds the main menu, where the game starts: its camera with the backdrop, the scene's EventMethods, the
 /// sampler for the buttons' clicks, the host of the games service's screens, and the canvas with the title,
-/// "mainPane" (Play, Statistics, Leaderboards, Achievements, Quit), "loadPane" (Continue, New) and the version.
+/// "mainPane" (Play, Statistics, Leaderboards, Achievements, Settings, How to play, Quit), "loadPane" (Continue,
+/// New, Back) and the version.
 /// </summary>
 public static class MenuSceneBuilder
 {
@@ -29,20 +30,22 @@ public static class MenuSceneBuilder
     public const string LeaderboardsButtonName = "LeaderboardsButton";
     public const string AchievementsButtonName = "AchievementsButton";
     public const string QuitButtonName = "QuitButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string HelpButtonName = "HelpButton";
+    public const string BackButtonName = "BackButton";
     public const string ContinueButtonName = "ContinueButton";
     public const string NewButtonName = "NewButton";
 
-    public const string ButtonSpritePath = "Sprites/UI/WideButton";
+    public const string ButtonSpritePath = ButtonObjects.SpritePath;
     public const string EmblemSpritePath = "Sprites/UI/Building";
     private const string Who = "Menu scene";
 
 
-    public static readonly Vec2 ButtonSize = new(400f, 96f);
-    private const float ButtonSpacing = 20f;
+    public static readonly Vec2 ButtonSize = new(400f, 76f);
+    private const float ButtonSpacing = 14f;
     private const float PaneTop = 170f;
 
     private const int ButtonOrder = 0;
-    private const int LabelOrder = 1;
 
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Rgba SubtitleColor = new(0.75f, 0.8f, 1f, 1f);
@@ -62,6 +65,9 @@ public static class MenuSceneBuilder
         EventMethods events = eventsObject.GetComponent<EventMethods>()!;
         world.Spawn(GameSceneBuilder.Manager<Sampler>("Sampler"));
         world.Spawn(GameSceneBuilder.Manager<GamesServiceScreens>("GamesServiceScreens"));
+
+        // Esc closes an open window or the Continue/New choice; F1 shows the help.
+        world.Spawn(SceneKeys.Build());
 
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!, events);
         canvas.SetParent(camera);
@@ -97,6 +103,8 @@ public static class MenuSceneBuilder
         Button(world, StatisticsButtonName, "STATISTICS", menu.ShowStatistics).SetParent(main);
         Button(world, LeaderboardsButtonName, "LEADERBOARDS", menu.ShowLeaderboards).SetParent(main);
         Button(world, AchievementsButtonName, "ACHIEVEMENTS", menu.ShowAchievements).SetParent(main);
+        Button(world, SettingsButtonName, "SETTINGS", menu.ShowSettings).SetParent(main);
+        Button(world, HelpButtonName, "HOW TO PLAY", menu.ShowHelp).SetParent(main);
         Button(world, QuitButtonName, "QUIT", events.QuitGame).SetParent(main);
         main.SetParent(canvas);
 
@@ -106,6 +114,7 @@ public static class MenuSceneBuilder
         heading.SetParent(load);
         Button(world, ContinueButtonName, "CONTINUE", menu.ContinueGame).SetParent(load);
         Button(world, NewButtonName, "NEW GAME", menu.NewGame).SetParent(load);
+        Button(world, BackButtonName, "BACK", menu.Back).SetParent(load);
         load.SetActive(false);
         load.SetParent(canvas);
 
@@ -141,20 +150,7 @@ public static class MenuSceneBuilder
     }
 
     private static SceneObject Button(World world, string name, string label, Action onClick)
-    {
-        var o = new SceneObject(name);
-        o.AddComponent<UIRect>().Size = ButtonSize;
-        UIImage image = o.AddComponent<UIImage>();
-        image.Sprite = world.Resources.TrySprite(ButtonSpritePath, Who);
-        image.SortingOrder = ButtonOrder;
-        UIButton button = o.AddComponent<UIButton>();
-        button.OnClick.AddListener(onClick);
-        o.AddComponent<DefaultButton>();
-        SceneObject text = Text(LabelName, label, 36f, Rgba.White, true);
-        text.GetComponent<UIText>()!.SortingOrder = LabelOrder; // over the button's own image
-        text.SetParent(o);
-        return o;
-    }
+        => ButtonObjects.Wide(world, name, label, onClick, ButtonSize, 32f, ButtonOrder, Who);
 
     private static SceneObject Text(string name, string content, float fontSize, Rgba color, bool bold)
     {

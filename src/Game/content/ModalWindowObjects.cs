@@ -63,8 +63,9 @@ public static class ModalWindowObjects
     /// the cover and, as its child, the plate; the heading is the plate's first child.
     /// </summary>
     public static SceneObject BuildFrame(World world, SceneObject canvas, string name, string heading, float headingFontSize,
-        string who, out SceneObject panel)
+        string who, out SceneObject panel, Vec2? panelSize = null)
     {
+        Vec2 size = panelSize ?? PanelSize;
         var root = new SceneObject(name);
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
         root.AddComponent<UIRect>().Size = canvas.GetComponent<UIRect>()?.Size ?? FallbackCoverSize;
@@ -74,16 +75,22 @@ public static class ModalWindowObjects
         cover.SortingOrder = CoverOrder; // stops the pointer from reaching the scene behind
 
         panel = new SceneObject(PanelName);
-        panel.AddComponent<UIRect>().Size = PanelSize;
+        panel.AddComponent<UIRect>().Size = size;
         UIImage plate = panel.AddComponent<UIImage>();
         plate.Sprite = world.Resources.TrySprite(WindowSpritePath, who);
         plate.SortingOrder = PanelOrder;
         panel.SetParent(root);
 
-        Text(HeadingName, heading, new Vec3(0f, PanelTop - HeadingDrop, 0f), HeadingSize, headingFontSize, true,
+        Text(HeadingName, heading, new Vec3(0f, size.Y * 0.5f - HeadingDrop, 0f), HeadingSize, headingFontSize, true,
             TextAlignment.Centre, HeadingColor).SetParent(panel);
         return root;
     }
+
+    /// <summary>
+    /// Makes the cover take every press that no button of the window takes, so that it never reaches the match
+    /// behind (whose taps are read from the world, not from the interface). For a cover without a widget of its own.
+    /// </summary>
+    public static void BlockPointer(SceneObject root) => root.AddComponent<PointerBlocker>();
 
     /// <summary>
     /// The scrolling list under the plate, its top edge at <paramref name="top"/>, and its "Content", which
@@ -116,9 +123,10 @@ public static class ModalWindowObjects
     /// <summary>The cross in the plate's top right corner.</summary>
     public static UIButton BuildCloseButton(World world, SceneObject panel, string who)
     {
+        Vec2 size = panel.GetComponent<UIRect>()?.Size ?? PanelSize;
         var close = new SceneObject(CloseButtonName)
         {
-            LocalPosition = new Vec3(PanelSize.X * 0.5f - CloseButtonInset, PanelTop - CloseButtonInset, 0f),
+            LocalPosition = new Vec3(size.X * 0.5f - CloseButtonInset, size.Y * 0.5f - CloseButtonInset, 0f),
         };
         close.AddComponent<UIRect>().Size = new Vec2(CloseButtonSize, CloseButtonSize);
         UIImage cross = close.AddComponent<UIImage>();

@@ -51,6 +51,9 @@ public static class ScoreScene
         statistics.AddComponent<Statistics>();
         world.Spawn(statistics);
 
+        // Esc closes an open window, else goes back to the menu.
+        world.Spawn(SceneKeys.Build(events.LoadMenu));
+
         BuildCanvas(world, cam, events).SetParent(camera);
     }
 

@@ -58,7 +58,8 @@ public sealed class EventMethods : Behaviour
         }
         changingScene = true;
 
-        // TODO(pause): a scene change unpauses through the pause menu (its Set(false)) here.
+        // A new scene never starts paused or fast.
+        Pause.Set(false);
         world.Time.TimeScale = 1f;
 
         SceneObject? fade = EnsureFadeObject(world);
@@ -124,7 +125,7 @@ public sealed class EventMethods : Behaviour
     /// <summary>The overlay of this world, made from the template the first time it is asked for.</summary>
     public static SceneObject? EnsureFadeObject(World world)
     {
-        if (SceneObject.Exists(fadeObject) && fadeObject!.World == world) return fadeObject;
+        if (SceneObject.Exists(fadeObject) && fadeObject.World == world) return fadeObject;
         if (!world.Resources.HasTemplate(FadeTemplate.Path))
         {
             world.Log.Error($"EventMethods: the fade template \"{FadeTemplate.Path}\" is not registered; scenes change without a fade.");

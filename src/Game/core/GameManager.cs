@@ -136,7 +136,7 @@ public sealed class GameManager : Behaviour
         GameOverLook.Apply(world);
 
         Camera? cam = world.MainCamera;
-        if (!Exists(_this) || !_this!.IsActiveAndEnabled || cam == null)
+        if (!Exists(_this) || !_this.IsActiveAndEnabled || cam == null)
         {
             world.Log.Warning("GameManager: no live manager or main camera to run the game-over sweep; going to the score scene at once.");
             EventMethods.ChangeScene_static(ScoreScene.Name);
@@ -155,7 +155,7 @@ public sealed class GameManager : Behaviour
         if (!SceneObject.Exists(_sweepCamera)) return;
         World world = World.Current;
         int height = ModuleManager.TowerHeight;
-        _sweepStart = _sweepCamera!.Position;
+        _sweepStart = _sweepCamera.Position;
         _sweepEnd = new Vec3(SweepFoot.X, height + LowestFloorY, SweepFoot.Z);
         world.Tweens.Start(0f, 1f, height * SweepSecondsPerFloor + 1f, Ease.InSine, SweepStep, SweepReachedTop, _sweepCamera, SweepTweenKey);
 
@@ -172,19 +172,19 @@ public sealed class GameManager : Behaviour
                 gameObject = module,
                 delay = (module.Position.Y - LowestFloorY) * SweepSecondsPerFloor + KillDelayBase + world.Random.Range(-KillDelaySpread, KillDelaySpread),
             };
-            manager!.StartRoutine(manager.KillModuleDelayed(data));
+            manager.StartRoutine(manager.KillModuleDelayed(data));
         }
     }
 
     private static void SweepReachedTop()
     {
         GameManager? manager = _this;
-        if (Exists(manager) && manager!.IsActiveAndEnabled) manager.StartRoutine(manager.GoToScoreDelayed(ScoreDelaySeconds));
+        if (Exists(manager) && manager.IsActiveAndEnabled) manager.StartRoutine(manager.GoToScoreDelayed(ScoreDelaySeconds));
     }
 
     private static void StepSweep(float v)
     {
-        if (SceneObject.Exists(_sweepCamera)) _sweepCamera!.Position = Vec3.Lerp(_sweepStart, _sweepEnd, v);
+        if (SceneObject.Exists(_sweepCamera)) _sweepCamera.Position = Vec3.Lerp(_sweepStart, _sweepEnd, v);
     }
 
     /// <summary>Waits the delay in game time, then kills the module, unless it is already gone.</summary>
@@ -192,7 +192,7 @@ public sealed class GameManager : Behaviour
     {
         yield return Wait.Seconds(data.delay);
         if (!SceneObject.Exists(data.gameObject)) yield break;
-        data.gameObject!.GetComponent<Destructible>()?.Kill();
+        data.gameObject.GetComponent<Destructible>()?.Kill();
     }
 
     /// <summary>Waits the delay in game time, then changes to the score scene.</summary>
@@ -288,7 +288,7 @@ public sealed class GameManager : Behaviour
         SceneObject? selected = UpgradeManager.SelectedModule;
         if (SceneObject.Exists(selected))
         {
-            MaxUpgradesOf(selected!);
+            MaxUpgradesOf(selected);
             UpgradeManager.UpdateCurrentButtons();
             return;
         }

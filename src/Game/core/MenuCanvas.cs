@@ -10,7 +10,7 @@ namespace Stackfort.Game;
 /// </summary>
 public sealed class MenuCanvas : Behaviour
 {
-    /// <summary>The main panel: Play, Statistics, Leaderboards, Achievements, Quit.</summary>
+    /// <summary>The main panel: Play, Statistics, Leaderboards, Achievements, Settings, How to play, Quit.</summary>
     public SceneObject? mainPane;
 
     /// <summary>The panel that offers Continue and New; hidden until Play finds an open save.</summary>
@@ -78,4 +78,28 @@ public sealed class MenuCanvas : Behaviour
 
     /// <summary>The lifetime totals and records.</summary>
     public void ShowStatistics() => StatisticsWindow.Open(World);
+
+    public void ShowSettings() => SettingsWindow.Open(World);
+
+    public void ShowHelp() => HelpWindow.Open(World);
+
+    /// <summary>From the Continue/New choice back to the main panel.</summary>
+    public void Back()
+    {
+        if (loadPane == null || !loadPane.ActiveSelf) return;
+        loadPane.SetActive(false);
+        mainPane?.SetActive(true);
+    }
+
+    // Esc on the Continue/New choice goes back, like the Back button.
+    protected override void OnEnable() => EscapeChain.Add(this, BackFromEscape);
+
+    protected override void OnDisable() => EscapeChain.Remove(this);
+
+    private bool BackFromEscape()
+    {
+        if (loadPane == null || !loadPane.ActiveSelf) return false;
+        Back();
+        return true;
+    }
 }

@@ -128,7 +128,7 @@ public sealed class BaseEnemy : Behaviour
             return;
         }
 
-        float topY = top!.Position.Y;
+        float topY = top.Position.Y;
         if (p.Y < topY + stopOffset)
         {
             if (speed > 0.2f) speed = MathF.Max(speed - 2f * maxSpeed * dt, 0.1f * maxSpeed + 0.45f);
@@ -185,7 +185,7 @@ public sealed class BaseEnemy : Behaviour
     public void BaseEnemy_OnDeath(SceneObject source)
     {
         Shake? shake = GameManager.cameraShake;
-        if (Exists(shake)) shake!.Activate();
+        if (Exists(shake)) shake.Activate();
 
         if (deathClip != null)
         {

@@ -128,7 +128,7 @@ public sealed class EnemyBomb : Behaviour
         if (SceneObject.Exists(target))
         {
             _turnFrom = self.Up;
-            _turnTo = AwayFrom(target!.Position - self.Position);
+            _turnTo = AwayFrom(target.Position - self.Position);
             string key = World.Random.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture);
             World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, Turn, null, self, key);
         }
@@ -146,7 +146,7 @@ public sealed class EnemyBomb : Behaviour
                 yield break;
             }
 
-            Vec3 d = target!.Position - self.Position;
+            Vec3 d = target.Position - self.Position;
             d.Z = 0f;
             float distance = d.Length();
             if (distance > 0f)

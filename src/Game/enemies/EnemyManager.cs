@@ -253,7 +253,7 @@ public sealed class EnemyManager : Behaviour
         }
 
         // Dying enemies still count until they are gone.
-        while (SceneObject.Exists(enemyParent) && enemyParent!.ChildCount > 0)
+        while (SceneObject.Exists(enemyParent) && enemyParent.ChildCount > 0)
         {
             SetWaveText(enemyParent.ChildCount.ToString(CultureInfo.InvariantCulture) + " left");
             yield return _oneSecond;

@@ -18,7 +18,7 @@ public sealed class EnemyShooter : Behaviour
     public const string MuzzleFlashName = "MuzzleFlash";
 
     /// <summary>Seconds the muzzle flash stays lit after a shot.</summary>
-    public const float FlashSeconds = 0.07f;
+    public const float FlashSeconds = 0.1f;
 
     /// <summary>Degrees a second the gun turns; it rests pointing down, toward the tower.</summary>
     public const float GunTurnSpeed = 360f;
@@ -136,7 +136,7 @@ public sealed class EnemyShooter : Behaviour
         if (!hasMovingTarget) FindTarget();
         if (SceneObject.Exists(target))
         {
-            BulletBehavior? bullet = FireProjectile(target!.Rotation);
+            BulletBehavior? bullet = FireProjectile(target.Rotation);
             if (bullet != null)
             {
                 Vec3 d = target.Position - bullet.Owner.Position;
@@ -210,7 +210,7 @@ public sealed class EnemyShooter : Behaviour
         float wanted = GunRestHeading;
         if (SceneObject.Exists(target))
         {
-            Vec3 d = target!.Position - _gun.Position;
+            Vec3 d = target.Position - _gun.Position;
             if (d.X != 0f || d.Y != 0f) wanted = MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg;
         }
         float delta = Mathx.DeltaAngle(_gun.Rotation, wanted);
@@ -223,7 +223,7 @@ public sealed class EnemyShooter : Behaviour
         if (_muzzleFlash == null) return;
         if (_gun != null && SceneObject.Exists(target))
         {
-            Vec3 d = target!.Position - _gun.Position;
+            Vec3 d = target.Position - _gun.Position;
             if (d.X != 0f || d.Y != 0f) _gun.Rotation = MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg;
         }
         _muzzleFlash.SetActive(true);

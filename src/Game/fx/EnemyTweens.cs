@@ -43,8 +43,8 @@ public sealed class EnemyTweens : Behaviour
     public void Destructible_OnHealthChange(SceneObject source, float oldValue, float newValue)
     {
         if (newValue <= 0f) return;
-        if (Exists(flash)) flash!.Activate();
-        if (Exists(shake)) shake!.Activate();
+        if (Exists(flash)) flash.Activate();
+        if (Exists(shake)) shake.Activate();
     }
 
     public void Destructible_OnDeath(SceneObject source)

@@ -108,7 +108,7 @@ public sealed class HealthBar : Behaviour
     private void Follow()
     {
         if (!SceneObject.Exists(destructibleObject)) return;
-        Owner.Position = destructibleObject!.Position + originalOffset;
+        Owner.Position = destructibleObject.Position + originalOffset;
         Owner.Rotation = 0f;
     }
 

@@ -19,7 +19,7 @@ public static class Leftovers
     public static void EndFlash(Flash? flash)
     {
         if (!Component.Exists(flash)) return;
-        flash!.StopAllRoutines();
+        flash.StopAllRoutines();
         flash.SetDefault();
     }
 }

@@ -79,6 +79,8 @@ public sealed class Sampler : Behaviour
         }
 
         RemoveLater(o, clip);
+        // With the sound effects off it never reaches the speakers; the caller may still tune it.
+        if (!GameSettings.SoundEffectsOn) source.Stop();
         return source;
     }
 
@@ -154,7 +156,7 @@ public sealed class Sampler : Behaviour
     private static void RemoveLater(SceneObject o, AudioClip clip)
     {
         Sampler? s = instance;
-        if (Exists(s) && s!.IsActiveAndEnabled)
+        if (Exists(s) && s.IsActiveAndEnabled)
         {
             s._playing.Add((o.GetComponent<AudioSource>()!, s.World.Time.Time + clip.Length));
             return;

@@ -27,6 +27,9 @@ public sealed class InputManager : Behaviour
     /// <summary>While set, nothing is read and no event is raised.</summary>
     public static bool isInputDisabled;
 
+    /// <summary>The pointer went down on an interface widget (a panel's button, slider or cover): that press is not the game's.</summary>
+    public static bool isPointerOnInterface;
+
     public static event Action<SceneObject>? OnDownOverObject;
     public static event Action? OnDownWithoutObjects;
     public static event Action<SceneObject, Vec3>? OnHoldMoveWithObject;
@@ -70,6 +73,7 @@ public sealed class InputManager : Behaviour
     protected override void OnEnable()
     {
         isInputDisabled = false;
+        isPointerOnInterface = false;
     }
 
     protected override void OnDisable()
@@ -84,6 +88,12 @@ public sealed class InputManager : Behaviour
         InputState input = World.Input;
         var pointer = new Vec3(input.PointerPosition.X, input.PointerPosition.Y, 0f);
 
+        if (input.PointerWentDown && World.UI.DownTakenByWidget) isPointerOnInterface = true;
+        if (isPointerOnInterface)
+        {
+            if (!input.PointerHeld) isPointerOnInterface = false;
+            return;
+        }
         if (input.PointerWentDown) Down(pointer);
         if (input.PointerHeld && isHolding) Hold(pointer);
         if (input.PointerWentUp) Release(pointer);
@@ -153,7 +163,7 @@ public sealed class InputManager : Behaviour
                 // No distance limit: dragged away and brought back over the same object still presses it.
                 if (onDownClickedObject == objectBelow)
                 {
-                    OnPressWithObject?.Invoke(onDownClickedObject!);
+                    OnPressWithObject?.Invoke(onDownClickedObject);
                     press = true;
                 }
             }
@@ -216,6 +226,7 @@ public sealed class InputManager : Behaviour
         isHolding = false;
         lastHoldScreenPosition = default;
         isInputDisabled = false;
+        isPointerOnInterface = false;
         ClearListeners();
         Hits.Clear();
         _layerMask = -1;

@@ -200,7 +200,7 @@ public sealed class BaseAim : Behaviour
         {
             TriggerArea? c = colliders[i].collider;
             if (!Component.Exists(c)) continue;
-            float turn = TurningTo(checkObject, c!.Owner.Position);
+            float turn = TurningTo(checkObject, c.Owner.Position);
             if (best == null || turn < bestTurn)
             {
                 best = c.Owner;

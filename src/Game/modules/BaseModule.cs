@@ -146,7 +146,7 @@ public sealed class BaseModule : Behaviour
 
     public void Destructible_OnHit(SceneObject source, float damage)
     {
-        if (Exists(spriteFlash)) spriteFlash!.Activate();
+        if (Exists(spriteFlash)) spriteFlash.Activate();
         StartHitSquash();
         PlayHitSound();
     }
@@ -154,7 +154,7 @@ public sealed class BaseModule : Behaviour
     public void Destructible_OnDeath(SceneObject source)
     {
         Shake? shake = GameManager.cameraShake;
-        if (Exists(shake)) shake!.Activate();
+        if (Exists(shake)) shake.Activate();
     }
 
     private void StartHitSquash()
@@ -162,7 +162,7 @@ public sealed class BaseModule : Behaviour
         if (!SceneObject.Exists(_visual)) return;
         // A fresh key per hit, so overlapping squashes never stop one another; each takes back its own offset.
         string key = World.Random.Range(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var squash = new Squash(Owner, _visual!);
+        var squash = new Squash(Owner, _visual);
         World.Tweens
             .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.Step, null, Owner, key)
             .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.Step, squash.End, Owner, key);

@@ -156,7 +156,7 @@ public sealed class Cannon : Behaviour
 
         if (SceneObject.Exists(target))
         {
-            baseAim.TargetPosition = target!.Position;
+            baseAim.TargetPosition = target.Position;
             baseAim.projectileSpeed = projectileSpeed;
             fireTimeCounter -= World.Time.DeltaTime;
             if (fireTimeCounter < 0f && baseAim.angleToTarget < FireAngle)

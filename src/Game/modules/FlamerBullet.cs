@@ -77,7 +77,7 @@ public sealed class FlamerBullet : Behaviour, IReusable
         if (_spent) return;
         ParticleSystem? fire = flamerParticleSystem;
         // The burst is over (or its flamer gone): the area still takes this frame's step, then goes.
-        bool over = !Component.Exists(fire) || !fire!.IsEmitting;
+        bool over = !Component.Exists(fire) || !fire.IsEmitting;
 
         float dt = World.Time.DeltaTime;
         float distance = speed * dt;

@@ -75,7 +75,7 @@ public sealed class Repairer : Behaviour
         set
         {
             _target = value;
-            if (Component.Exists(value)) targetDestructible = value!.Owner.GetComponent<Destructible>();
+            if (Component.Exists(value)) targetDestructible = value.Owner.GetComponent<Destructible>();
         }
     }
 

@@ -10,7 +10,7 @@ public static class TurretTargets
 {
     /// <summary>A newcomer takes over unless the current target needs strictly less turning.</summary>
     public static SceneObject OnArrival(SceneObject? current, SceneObject newcomer, SceneObject turret) =>
-        SceneObject.Exists(current) ? BaseAim.getObjectByAngleEnter(current!, newcomer, turret) : newcomer;
+        SceneObject.Exists(current) ? BaseAim.getObjectByAngleEnter(current, newcomer, turret) : newcomer;
 
     /// <summary>
     /// The target left (or died): the listed enemy needing the least turning, or none, in which case the aim is

@@ -89,7 +89,7 @@ public sealed class UpgradeManager : Behaviour
             }
             selectedModuleDestructible = value.GetComponent<Destructible>();
             if (selectedModuleDestructible != null) selectedModuleDestructible.OnDeath += SelectedModuleDestructible_OnDeath;
-            if (SceneObject.Exists(selectionObject)) selectionObject!.Position = value.Position + new Vec3(0f, 0f, 0.1f);
+            if (SceneObject.Exists(selectionObject)) selectionObject.Position = value.Position + new Vec3(0f, 0f, 0.1f);
             if (selectionRenderer != null) selectionRenderer.Material.Color = Rgba.White;
             value.GetComponent<BaseModule>()?.OnSelect();
         }
@@ -110,12 +110,15 @@ public sealed class UpgradeManager : Behaviour
         upgradeByButton = new Dictionary<SceneObject, BaseModule.Upgrade>();
         InputManager.OnInputUpDown += InputManager_OnInputUpDown;
         GameManager.OnCoinsChange += GameManager_OnCoinsChange;
+        // Esc closes the panel through the chain, under whatever was opened over it.
+        EscapeChain.Add(this, Close);
     }
 
     protected override void OnDisable()
     {
         InputManager.OnInputUpDown -= InputManager_OnInputUpDown;
         GameManager.OnCoinsChange -= GameManager_OnCoinsChange;
+        EscapeChain.Remove(this);
     }
 
     protected override void Start()
@@ -138,13 +141,11 @@ public sealed class UpgradeManager : Behaviour
         moduleRemoveClip = World.Resources.TryClip(ModuleRemoveClipPath, nameof(UpgradeManager));
     }
 
-    /// <summary>On the desktop a right click or Esc closes the panel as a tap elsewhere would.</summary>
+    /// <summary>On the desktop a right click closes the panel as a tap elsewhere would (Esc does through the chain).</summary>
     protected override void Update()
     {
         if (InputManager.isInputDisabled) return;
-        InputState input = World.Input;
-        // TODO(esc-chain): Esc joins the pause's chain (the topmost open panel first) once that exists.
-        if (input.SecondaryWentDown || input.GetKeyDown(Key.Escape)) Close();
+        if (World.Input.SecondaryWentDown) Close();
     }
 
     /// <summary>Closes the panel if a module is selected; true when it did. Esc and the right mouse button use it.</summary>
@@ -223,7 +224,7 @@ public sealed class UpgradeManager : Behaviour
         if (!SceneObject.Exists(module)) return;
         if (moduleRemoveClip != null)
         {
-            AudioSource source = Sampler.Play(moduleRemoveClip, module!.Position, SoundDistance);
+            AudioSource source = Sampler.Play(moduleRemoveClip, module.Position, SoundDistance);
             GameRandom random = World.Current.Random;
             source.Volume += random.Range(-0.05f, 0.05f) - 0.2f;
             source.Pitch += random.Range(-0.2f, 0.2f);
@@ -235,7 +236,7 @@ public sealed class UpgradeManager : Behaviour
             return;
         }
         // Nothing to kill: take it away and close as a death would.
-        module!.Destroy();
+        module.Destroy();
         ClearUpgrades(true);
     }
 
@@ -300,7 +301,7 @@ public sealed class UpgradeManager : Behaviour
         }
         SceneObject? parent = upgradeButtonParent;
         if (!SceneObject.Exists(parent)) return;
-        for (int i = parent!.ChildCount - 1; i >= 0; i--)
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
         {
             SceneObject child = parent.GetChild(i);
             // Out of the layout and the pointer's way now; gone at the end of the frame.
@@ -317,11 +318,11 @@ public sealed class UpgradeManager : Behaviour
     {
         if (show && SceneObject.Exists(background) && SceneObject.Exists(upgradeButtonParent))
         {
-            SpriteRenderer? plate = background!.GetComponent<SpriteRenderer>();
+            SpriteRenderer? plate = background.GetComponent<SpriteRenderer>();
             if (plate != null)
             {
                 float width = plate.Size.X;
-                plate.StretchedSize = new Vec2(width, LiveChildCount(upgradeButtonParent!) * HeightPerButton + BackgroundPadding);
+                plate.StretchedSize = new Vec2(width, LiveChildCount(upgradeButtonParent) * HeightPerButton + BackgroundPadding);
             }
         }
         if (isUpgradePanelShown == show) return;
@@ -333,7 +334,7 @@ public sealed class UpgradeManager : Behaviour
 
         SceneObject? panel = upgradePanel;
         if (!SceneObject.Exists(panel)) return;
-        UIRect? rect = panel!.GetComponent<UIRect>();
+        UIRect? rect = panel.GetComponent<UIRect>();
         float panelWidth = rect != null ? GameCanvas.GetWorldSizeFromCanvas(rect).X : 0f;
         Vec3 applied = Vec3.Zero;
         // A fresh key: a slide that overlaps the last one adds to it instead of stopping it.
@@ -369,7 +370,7 @@ public sealed class UpgradeManager : Behaviour
         if (SceneObject.Exists(removeButton))
         {
             Rgba face = removeButton == _selectedButton ? SelectedButtonColor : Rgba.White;
-            removeButton!.GetComponent<UpgradeButton>()?.Paint(face, Rgba.White);
+            removeButton.GetComponent<UpgradeButton>()?.Paint(face, Rgba.White);
         }
     }
 
@@ -377,7 +378,7 @@ public sealed class UpgradeManager : Behaviour
     public static void Buy(BaseModule.Upgrade upgrade)
     {
         if (!UpgradePurchase.TryPay(upgrade)) return;
-        BaseModule.Upgrade shown = SceneObject.Exists(_selectedButton) && upgradeByButton.TryGetValue(_selectedButton!, out BaseModule.Upgrade? selected)
+        BaseModule.Upgrade shown = SceneObject.Exists(_selectedButton) && upgradeByButton.TryGetValue(_selectedButton, out BaseModule.Upgrade? selected)
             ? selected
             : upgrade;
         InformationPanel.SetTab(InformationPanel.UpgradeTag, shown);

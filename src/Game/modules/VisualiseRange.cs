@@ -77,7 +77,7 @@ public sealed class VisualiseRange : Behaviour
 
     public void BaseModule_OnDeselected()
     {
-        if (SceneObject.Exists(currentSprite)) currentSprite!.Destroy();
+        if (SceneObject.Exists(currentSprite)) currentSprite.Destroy();
         currentSprite = null;
     }
 
@@ -85,7 +85,7 @@ public sealed class VisualiseRange : Behaviour
     public IEnumerator UpdateCircle()
     {
         SceneObject? ring = currentSprite;
-        while (SceneObject.Exists(ring) && !ring!.IsDestroyPending && collisionCircle != null)
+        while (SceneObject.Exists(ring) && !ring.IsDestroyPending && collisionCircle != null)
         {
             ring.LocalScale = Vec3.One * (collisionCircle.Radius * 2f);
             yield return Wait.EndOfFrame;

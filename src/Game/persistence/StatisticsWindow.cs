@@ -8,7 +8,7 @@ namespace Stackfort.Game;
 /// store once, before the window's first frame. The close button or Esc destroys it; opening it again builds a
 /// fresh one.
 /// </summary>
-public sealed class StatisticsWindow : Behaviour
+public sealed class StatisticsWindow : ModalWindow
 {
     /// <summary>The line template, "Prefabs/UI/StatisticContainer"; loaded before the first frame.</summary>
     public Template? statisticContainerPrefab;
@@ -28,7 +28,7 @@ public sealed class StatisticsWindow : Behaviour
     {
         StatisticsWindow? open = FindOpen(world);
         if (open != null) return open;
-        SceneObject? canvas = SceneCanvas(world);
+        SceneObject? canvas = SceneCanvas.Find(world);
         if (canvas == null)
         {
             world.Log.Error("StatisticsWindow: the scene has no canvas to open the statistics window on.");
@@ -44,17 +44,8 @@ public sealed class StatisticsWindow : Behaviour
     }
 
     /// <summary>The window that is open and not closing, if any.</summary>
-    public static StatisticsWindow? FindOpen(World world)
-    {
-        StatisticsWindow? w = world.FindBehaviour<StatisticsWindow>();
-        return w != null && !w.Owner.IsDestroyPending && !w.Owner.IsDestroyed ? w : null;
-    }
+    public static StatisticsWindow? FindOpen(World world) => FindOpen<StatisticsWindow>(world);
 
-    /// <summary>Closes the window (at the end of the frame).</summary>
-    public void Close()
-    {
-        if (!Owner.IsDestroyPending) Owner.Destroy();
-    }
 
     protected override void Start()
     {
@@ -64,10 +55,6 @@ public sealed class StatisticsWindow : Behaviour
         BuildLines();
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) Close();
-    }
 
     private void BuildLines()
     {
@@ -101,25 +88,5 @@ public sealed class StatisticsWindow : Behaviour
         UIText? label = line.FindChild(child)?.GetComponent<UIText>();
         if (label != null) label.Text = text;
         else World.Log.Warning($"StatisticsWindow: the line template has no \"{child}\" text.");
-    }
-
-    /// <summary>The scene's interface canvas: under the main camera first, else a root canvas that is not the fade.</summary>
-    private static SceneObject? SceneCanvas(World world)
-    {
-        SceneObject? camera = world.MainCamera?.Owner;
-        if (camera != null)
-        {
-            for (int i = 0; i < camera.ChildCount; i++)
-            {
-                SceneObject c = camera.GetChild(i);
-                if (c.ActiveInHierarchy && c.GetComponent<Canvas>() != null) return c;
-            }
-        }
-        for (int i = 0; i < world.Roots.Count; i++)
-        {
-            SceneObject r = world.Roots[i];
-            if (r != EventMethods.fadeObject && !r.IsDestroyed && r.ActiveInHierarchy && r.GetComponent<Canvas>() != null) return r;
-        }
-        return null;
     }
 }

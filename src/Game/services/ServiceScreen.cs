@@ -36,7 +36,7 @@ public sealed class ServiceScreen : Behaviour
             if (open.screen == screen) return open;
             open.Close();
         }
-        SceneObject? canvas = SceneCanvas(world);
+        SceneObject? canvas = SceneCanvas.Find(world);
         if (canvas == null)
         {
             world.Log.Error($"ServiceScreen: the scene has no canvas to open the {screen} screen on.");
@@ -74,33 +74,13 @@ public sealed class ServiceScreen : Behaviour
         else World.Log.Warning($"ServiceScreen: the {screen} screen has no close button; only Esc closes it.");
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape)) Close();
-    }
+    // Esc closes it through the chain, before anything under it.
+    protected override void OnEnable() => EscapeChain.AddWindow(this, Close);
+
+    protected override void OnDisable() => EscapeChain.Remove(this);
 
     protected override void OnDestroy()
     {
         if (_open == this) _open = null;
-    }
-
-    /// <summary>The scene's interface canvas: under the main camera first, else a root canvas that is not the fade.</summary>
-    private static SceneObject? SceneCanvas(World world)
-    {
-        SceneObject? camera = world.MainCamera?.Owner;
-        if (camera != null)
-        {
-            for (int i = 0; i < camera.ChildCount; i++)
-            {
-                SceneObject c = camera.GetChild(i);
-                if (c.ActiveInHierarchy && !c.IsDestroyPending && c.GetComponent<Canvas>() != null) return c;
-            }
-        }
-        for (int i = 0; i < world.Roots.Count; i++)
-        {
-            SceneObject r = world.Roots[i];
-            if (r != EventMethods.fadeObject && !r.IsDestroyed && !r.IsDestroyPending && r.ActiveInHierarchy && r.GetComponent<Canvas>() != null) return r;
-        }
-        return null;
     }
 }

@@ -54,7 +54,7 @@ public static class BuildPanel
     {
         SceneObject? inside = ModuleManager.buyPanel?.Find(ModuleManager.VerticalAlignName + "/" + ModuleManager.OpenModulesButtonInsideName);
         if (SceneObject.Exists(ModuleManager.openModulesButton) && SceneObject.Exists(inside))
-            ModuleManager.openModulesButton!.Position = inside!.Position - new Vec3(PanelWorldWidth(), 0f, 0f);
+            ModuleManager.openModulesButton.Position = inside.Position - new Vec3(PanelWorldWidth(), 0f, 0f);
     }
 
     /// <summary>
@@ -76,11 +76,11 @@ public static class BuildPanel
         string key = world.Random.Value.ToString(CultureInfo.InvariantCulture);
         world.Tweens.Start(0f, show ? -1f : 1f, PanelSlideSeconds, Ease.InOutQuad, v =>
         {
-            panel!.Position -= applied;
-            if (SceneObject.Exists(button)) button!.Position += applied;
+            panel.Position -= applied;
+            if (SceneObject.Exists(button)) button.Position += applied;
             applied = new Vec3(PanelWorldWidth() * v, 0f, 0f);
             panel.Position += applied;
-            if (SceneObject.Exists(button)) button!.Position -= applied;
+            if (SceneObject.Exists(button)) button.Position -= applied;
         }, null, panel, key);
     }
 
@@ -121,7 +121,7 @@ public static class BuildPanel
         InformationPanel.Show(false, ModuleManager.InformationTag);
         string id = World.Current.Random.Value.ToString(CultureInfo.InvariantCulture);
         InformationPanel.currentID = id;
-        if (Component.Exists(manager) && manager!.IsActiveAndEnabled) manager.StartRoutine(HideInformationPanelDelayed(id));
+        if (Component.Exists(manager) && manager.IsActiveAndEnabled) manager.StartRoutine(HideInformationPanelDelayed(id));
     }
 
     /// <summary>Hides the information panel once more after a while, unless a newer cancel has taken over.</summary>
@@ -184,7 +184,7 @@ public static class BuildPanel
     private static float PanelWorldWidth()
     {
         SceneObject? panel = ModuleManager.buyPanel;
-        UIRect? rect = SceneObject.Exists(panel) ? panel!.GetComponent<UIRect>() : null;
+        UIRect? rect = SceneObject.Exists(panel) ? panel.GetComponent<UIRect>() : null;
         return rect != null ? GameCanvas.GetWorldSizeFromCanvas(rect).X : 0f;
     }
 

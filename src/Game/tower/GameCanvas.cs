@@ -134,7 +134,7 @@ public sealed class GameCanvas : Behaviour
         if (isHudPanelPushedVertical == push) return;
         isHudPanelPushedVertical = push;
         StartPush(new Vec3(0, VerticalPush, 0), push);
-        // TODO(pause): the pause button slides with the panel here (Pause.ShowPauseButton(push)).
+        Pause.ShowPauseButton(push);
     }
 
     /// <summary>Moves the HUD panel right while the upgrade panel is out, and back.</summary>
@@ -173,7 +173,7 @@ public sealed class GameCanvas : Behaviour
         world.Tweens.Start(0f, push ? 1f : -1f, PushSeconds, Ease.InOutQuad, v =>
         {
             Vec3 offset = distance * v;
-            panel!.LocalPosition = panel.LocalPosition - applied + offset;
+            panel.LocalPosition = panel.LocalPosition - applied + offset;
             applied = offset;
         }, null, panel, key);
     }

@@ -72,7 +72,7 @@ public sealed class InformationPanel : Behaviour
 
         InformationPanel? panel = instance;
         if (!Exists(panel)) return;
-        SceneObject o = panel!.Owner;
+        SceneObject o = panel.Owner;
         World world = World.Current;
         Vec3 applied = Vec3.Zero;
         // A fresh key: a slide that overlaps the last one adds to it instead of stopping it.
@@ -88,9 +88,9 @@ public sealed class InformationPanel : Behaviour
     /// <summary>Makes one tab the active one (or none, when no tab has that name).</summary>
     public static void SetTabActive(string tabName)
     {
-        if (SceneObject.Exists(activeTab)) activeTab!.SetActive(false);
+        if (SceneObject.Exists(activeTab)) activeTab.SetActive(false);
         activeTab = null;
-        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent!.FindChild(tabName) : null;
+        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent.FindChild(tabName) : null;
         if (tab == null) return;
         activeTab = tab;
         tab.SetActive(true);
@@ -103,7 +103,7 @@ public sealed class InformationPanel : Behaviour
         int kind = baseModule.moduleType;
         if (kind < 0 || kind >= ModuleStatTabs.TabNames.Length) return;
         string tabName = ModuleStatTabs.TabNames[kind];
-        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent!.FindChild(tabName) : null;
+        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent.FindChild(tabName) : null;
         if (tab == null)
         {
             World.Current.Log.Warning($"InformationPanel: no tab \"{tabName}\" for the module '{baseModule.Owner.Name}'.");
@@ -126,7 +126,7 @@ public sealed class InformationPanel : Behaviour
     {
         if (IsHeldByOther(tag)) return;
         string tabName = isWarning ? WarningTextTabName : PlainTextTabName;
-        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent!.FindChild(tabName) : null;
+        SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent.FindChild(tabName) : null;
         if (tab == null)
         {
             World.Current.Log.Warning($"InformationPanel: no tab \"{tabName}\" to write \"{title}\" into.");

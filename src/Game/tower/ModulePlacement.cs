@@ -131,7 +131,7 @@ public static class ModulePlacement
     /// <summary>A new module becomes the highest only when it stands strictly higher: ties keep the old one.</summary>
     private static void TakeHighest(SceneObject module)
     {
-        if (!SceneObject.Exists(ModuleManager.highestModuleObject) || ModuleManager.highestModuleObject!.Position.Y < module.Position.Y)
+        if (!SceneObject.Exists(ModuleManager.highestModuleObject) || ModuleManager.highestModuleObject.Position.Y < module.Position.Y)
             ModuleManager.highestModuleObject = module;
     }
 

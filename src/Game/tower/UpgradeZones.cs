@@ -58,7 +58,7 @@ public static class UpgradeZones
         int stepsLeft = ModuleManager.TowerHeight % ModuleManager.UpgradeZoneEvery;
         CellPos plus = GridScript.plusCellPosition;
         var target = new CellPos(plus.X, plus.Y + (ModuleManager.UpgradeZoneEvery - 1 - stepsLeft), 0);
-        ghost!.Position = map.CellToWorld(target) + new Vec3(0.5f, 0.5f, 0f);
+        ghost.Position = map.CellToWorld(target) + new Vec3(0.5f, 0.5f, 0f);
         ghost.SetActive(true);
         _ghostRenderer.Color = _ghostRenderer.Color.WithAlpha((16f * stepsLeft + 16f) / 100f);
     }
@@ -97,7 +97,7 @@ public static class UpgradeZones
     private static void ApplyGhostScale(float v)
     {
         SceneObject? ghost = ModuleManager.upgradeZoneGhost;
-        if (SceneObject.Exists(ghost)) ghost!.LocalScale = Vec3.Lerp(GhostScaleSmall, GhostScaleLarge, v);
+        if (SceneObject.Exists(ghost)) ghost.LocalScale = Vec3.Lerp(GhostScaleSmall, GhostScaleLarge, v);
     }
 
     private static void ResetStatics()

@@ -25,6 +25,12 @@ public sealed class AppServices
     /// <summary>Kept for phones; a desktop window has no screen to keep awake.</summary>
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>Whether the game wants the whole screen; the window host follows it (and writes it back on F11).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The window has the keyboard focus; the host keeps it current, a headless run stays focused.</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>Who actually opens an address; tests replace it. Null means the operating system.</summary>
     public Action<Uri>? UrlOpener { get; set; }
 

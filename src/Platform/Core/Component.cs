@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -27,7 +29,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
     /// <summary>Null, or attached to a destroyed object, counts as none.</summary>
-    public static bool Exists(Component? c) => c != null && !c.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] Component? c) => c != null && !c.IsDestroyed;
 
     public override string ToString() => $"{GetType().Name} on {(_owner == null ? "nothing" : _owner.Name)}";
 }

@@ -77,7 +77,10 @@ public static class FrameLoop
             if (!r.IsVisibleNow) continue;
             try
             {
-                r.Emit(list, r.IsOverlay);
+                Canvas? canvas = r.OverlayCanvas;
+                int first = list.Count;
+                r.Emit(list, canvas != null);
+                if (canvas != null && canvas.SortingOrder != 0) list.SetCanvasOrder(first, canvas.SortingOrder);
             }
             catch (Exception e)
             {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -58,7 +60,7 @@ public sealed partial class SceneObject
     public bool IsReleasePending { get; internal set; }
 
     /// <summary>Null or destroyed counts as none.</summary>
-    public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed;
 
     // ----- hierarchy -------------------------------------------------------------------------------------------
 

@@ -21,6 +21,9 @@ public struct DrawCommand
     /// <summary>Drawn over the world (on a canvas).</summary>
     public bool Overlay;
     public int Order;
+
+    /// <summary>The sorting order of the interface item's canvas: a higher canvas draws over a lower one.</summary>
+    public int CanvasOrder;
     public int Sequence;
     /// <summary>Optional world-space clip rectangle (min x, min y, max x, max y); used by scroll views.</summary>
     public bool Clipped;

@@ -2,7 +2,7 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
-/// sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
+/// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
 /// The arrays are reused, so building and sorting it allocates nothing once it has grown.
 /// </summary>
 public sealed class DrawList
@@ -38,6 +38,12 @@ public sealed class DrawList
         _count++;
     }
 
+    /// <summary>Gives the items from <paramref name="first"/> on their canvas's order.</summary>
+    internal void SetCanvasOrder(int first, int canvasOrder)
+    {
+        for (int i = first; i < _count; i++) _items[i].CanvasOrder = canvasOrder;
+    }
+
     /// <summary>False when a world-space item of this radius around this point cannot be seen.</summary>
     public bool IsVisible(Vec3 position, float radius)
     {
@@ -65,8 +71,8 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// World before overlay, then sorting order (both in Major); then depth, larger z first, then the order of
-    /// emission (both in Minor, whose low half is the command's index).
+    /// World before overlay, then the canvas's order, then sorting order (all three in Major); then depth, larger z
+    /// first, then the order of emission (both in Minor, whose low half is the command's index).
     /// </summary>
     private readonly struct SortKey(ulong major, ulong minor) : IComparable<SortKey>
     {
@@ -75,7 +81,9 @@ public sealed class DrawList
 
         public static SortKey Of(in DrawCommand c, int index)
         {
-            ulong major = ((c.Overlay ? 1UL : 0UL) << 32) | (uint)(c.Order ^ int.MinValue);
+            // Canvas orders take 31 bits; no canvas of the game comes near their limits.
+            uint canvas = (uint)(Math.Clamp(c.CanvasOrder, -(1 << 30), (1 << 30) - 1) + (1 << 30));
+            ulong major = ((c.Overlay ? 1UL : 0UL) << 63) | ((ulong)canvas << 32) | (uint)(c.Order ^ int.MinValue);
             return new SortKey(major, ((ulong)FartherFirst(c.Position.Z) << 32) | (uint)index);
         }
 

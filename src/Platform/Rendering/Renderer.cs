@@ -54,6 +54,9 @@ public abstract class Renderer : Component
     /// <summary>Drawn on a canvas, over the world.</summary>
     public bool IsOverlay => Owner.IsUnderCanvas;
 
+    /// <summary>The nearest canvas above the renderer: it is interface, drawn in that canvas's order. Null in the world.</summary>
+    public Canvas? OverlayCanvas => Owner.GetComponentInParent<Canvas>();
+
     public bool IsVisibleNow => Enabled && !IsDestroyed && !ClippedAway && Owner.ActiveInHierarchy;
 
     // Set by the interface layout for renderers under a scroll view: the viewport clip, and wholly outside it.

@@ -14,6 +14,12 @@ public sealed class UIButton : UIWidget
 
     public Rgba DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 1f);
 
+    /// <summary>Above 1: a button under the pointer brightens (the sprite shader lets colours go past white).</summary>
+    public Rgba HoverTint { get; set; } = new(1.18f, 1.18f, 1.25f, 1f);
+
+    /// <summary>The pointer is over the button.</summary>
+    public bool IsHovered { get; private set; }
+
     /// <summary>The pointer went down on the button and has not come up yet.</summary>
     public bool IsPressed { get; private set; }
 
@@ -44,12 +50,18 @@ public sealed class UIButton : UIWidget
         ApplyTint();
     }
 
+    internal override void HoverChanged(bool over)
+    {
+        IsHovered = over;
+        ApplyTint();
+    }
+
     protected override void InteractableChanged() => ApplyTint();
 
     private void ApplyTint()
     {
         UIImage? image = Image;
         if (image == null) return;
-        image.StateTint = !Interactable ? DisabledTint : IsPressed ? PressedTint : Rgba.White;
+        image.StateTint = !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Rgba.White;
     }
 }

@@ -28,6 +28,8 @@ public sealed class UISystem
     private int _overFrame = -1;
     private bool _over;
 
+    private UIWidget? _hovered;
+
     private bool _whiteLooked;
     private Sprite? _white;
 
@@ -38,6 +40,15 @@ public sealed class UISystem
 
     /// <summary>The widget holding the current press, if any.</summary>
     public UIWidget? PressedWidget => _pressed;
+
+    /// <summary>
+    /// True in the frame the pointer went down over an interface widget (interactable or not): that press belongs
+    /// to the interface, and the game's own pointer handling leaves it alone until the pointer comes up.
+    /// </summary>
+    public bool DownTakenByWidget { get; private set; }
+
+    /// <summary>The widget under the pointer while no press is held, or the pressed one while it is under the pointer.</summary>
+    public UIWidget? HoveredWidget => _hovered;
 
     /// <summary>The text field that receives typing, if any.</summary>
     public InputField? Focused { get; private set; }
@@ -93,6 +104,7 @@ public sealed class UISystem
         _widgets.Remove(w);
         if (w is ScrollView sv) _scrollViews.Remove(sv);
         if (_pressed == w) _pressed = null;
+        if (_hovered == w) _hovered = null;
         if (Focused == w) Focused = null;
     }
 
@@ -125,10 +137,12 @@ public sealed class UISystem
 
         if (_pressed != null && (!_pressed.IsActive || !_pressed.Interactable)) Cancel();
 
+        DownTakenByWidget = false;
         if (input.PointerWentDown)
         {
             if (_pressed != null) Cancel();
             UIWidget? target = havePoint ? WidgetAt(p) : null;
+            DownTakenByWidget = target != null;
             if (Focused != null && (target != Focused || !Focused.IsActive)) SetFocus(null);
             if (target != null && target.Interactable)
             {
@@ -178,12 +192,26 @@ public sealed class UISystem
             if (sv != null && sv.Interactable) sv.ScrollBy(-input.WheelDelta * sv.WheelStep);
         }
 
+        UpdateHover(havePoint, p);
+
         InputField? f = Focused;
         if (f != null)
         {
             if (!f.IsActive || !f.Interactable) SetFocus(null);
             else Call(f, WidgetCall.Keys, p, p, false);
         }
+    }
+
+    // A held press hovers only its own widget; otherwise whatever widget is under the pointer.
+    private void UpdateHover(bool havePoint, Vec2 p)
+    {
+        UIWidget? over = havePoint ? WidgetAt(p) : null;
+        if (_pressed != null && over != _pressed) over = null;
+        if (over == _hovered) return;
+        UIWidget? old = _hovered;
+        _hovered = over;
+        if (old != null && !old.IsDestroyed) old.HoverChanged(false);
+        over?.HoverChanged(true);
     }
 
     private void Cancel()
@@ -258,82 +286,15 @@ public sealed class UISystem
             if (!w.IsActive) continue;
             UIRect? rect = w.Rect;
             if (rect == null || !rect.ContainsWorldPoint(world) || !InsideScrollViews(w.Owner, world)) continue;
-            Consider(w.Owner, HighestRendererOrder(w.Owner), ref best, ref bestOrder);
+            UIHitOrder.Consider(w.Owner, UIHitOrder.HighestRendererOrder(w.Owner), ref best, ref bestOrder);
         }
         for (int i = 0; i < _images.Count; i++)
         {
             UIImage img = _images[i];
             if (!img.RaycastTarget || !img.IsVisibleNow || !img.ContainsWorldPoint(world) || !InsideScrollViews(img.Owner, world)) continue;
-            Consider(img.Owner, img.SortingOrder, ref best, ref bestOrder);
+            UIHitOrder.Consider(img.Owner, img.SortingOrder, ref best, ref bestOrder);
         }
         return best;
-    }
-
-    private static void Consider(SceneObject o, int order, ref SceneObject? best, ref int bestOrder)
-    {
-        if (best == null || IsAbove(o, order, best, bestOrder))
-        {
-            best = o;
-            bestOrder = order;
-        }
-    }
-
-    /// <summary>Overlay above world, then the higher canvas order, then the higher renderer order, then later in the tree.</summary>
-    private static bool IsAbove(SceneObject a, int orderA, SceneObject b, int orderB)
-    {
-        if (a == b) return orderA > orderB;
-        Canvas? ca = a.GetComponentInParent<Canvas>(), cb = b.GetComponentInParent<Canvas>();
-        if ((ca != null) != (cb != null)) return ca != null;
-        int coA = ca?.SortingOrder ?? 0, coB = cb?.SortingOrder ?? 0;
-        if (coA != coB) return coA > coB;
-        if (orderA != orderB) return orderA > orderB;
-        return TreeOrder(a, b) > 0;
-    }
-
-    private static int HighestRendererOrder(SceneObject o)
-    {
-        bool any = false;
-        int best = 0;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Renderer r) continue;
-            best = any ? Math.Max(best, r.SortingOrder) : r.SortingOrder;
-            any = true;
-        }
-        return best;
-    }
-
-    /// <summary>Positive when a comes after b in depth-first scene order (a descendant comes after its ancestor).</summary>
-    internal static int TreeOrder(SceneObject a, SceneObject b)
-    {
-        if (a == b) return 0;
-        int da = Depth(a), db = Depth(b);
-        SceneObject x = a, y = b;
-        while (da > db)
-        {
-            x = x.Parent!;
-            da--;
-        }
-        while (db > da)
-        {
-            y = y.Parent!;
-            db--;
-        }
-        if (x == y) return a == x ? -1 : 1; // one is the other's ancestor
-        while (x.Parent != y.Parent)
-        {
-            x = x.Parent!;
-            y = y.Parent!;
-        }
-        return x.SiblingIndex.CompareTo(y.SiblingIndex);
-    }
-
-    private static int Depth(SceneObject o)
-    {
-        int d = 0;
-        for (SceneObject? p = o.Parent; p != null; p = p.Parent) d++;
-        return d;
     }
 
     /// <summary>Elements under a scroll view take the pointer only inside its viewport.</summary>

@@ -44,6 +44,9 @@ public abstract class UIWidget : Component
     /// <summary>The press was taken away (a scroll view took the drag, the widget was switched off).</summary>
     internal virtual void PointerCancel() { }
 
+    /// <summary>The pointer came over the widget or left it.</summary>
+    internal virtual void HoverChanged(bool over) { }
+
     /// <summary>Per-frame placement work in the layout phase, after the vertical layouts.</summary>
     internal virtual void LayoutWidget() { }
 

@@ -150,12 +150,13 @@ public sealed class GameManagerTests
         Assert.Equal(1, stops);
     }
 
+    // Outside --dev, Space is the player's pause key: the match stands still instead.
     [Theory]
-    [InlineData(Key.Space, 10800f, 1f, 2)]
-    [InlineData(Key.O, 800f, 1.25f, 2)]
-    [InlineData(Key.I, 800f, 0.75f, 2)]
-    [InlineData(Key.U, 800f, 1f, 12)]
-    public void DevelopmentKeysWorkOnlyInDevMode(Key key, float coins, float timeScale, int floorPlusLeft)
+    [InlineData(Key.Space, 10800f, 1f, 2, 0f)]
+    [InlineData(Key.O, 800f, 1.25f, 2, 1f)]
+    [InlineData(Key.I, 800f, 0.75f, 2, 1f)]
+    [InlineData(Key.U, 800f, 1f, 12, 1f)]
+    public void DevelopmentKeysWorkOnlyInDevMode(Key key, float coins, float timeScale, int floorPlusLeft, float playerTimeScale)
     {
         foreach (bool dev in new[] { true, false })
         {
@@ -166,8 +167,9 @@ public sealed class GameManagerTests
             h.Step(3);
 
             Assert.Equal(dev ? coins : 800f, GameManager.Coins);
-            Assert.Equal(dev ? timeScale : 1f, h.World.Time.TimeScale);
+            Assert.Equal(dev ? timeScale : playerTimeScale, h.World.Time.TimeScale);
             Assert.Equal(dev ? floorPlusLeft : 2, ModuleManager.FloorPlusLeft);
+            Assert.Equal(!dev && playerTimeScale == 0f, Pause.isPaused);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class MenuTests
         Assert.True(main.ActiveInHierarchy);
         Assert.False(LoadOffered(h));
         string[] labels = main.Children.Select(c => Label(c, MenuSceneBuilder.LabelName)).ToArray();
-        Assert.Equal(["PLAY", "STATISTICS", "LEADERBOARDS", "ACHIEVEMENTS", "QUIT"], labels);
+        Assert.Equal(["PLAY", "STATISTICS", "LEADERBOARDS", "ACHIEVEMENTS", "SETTINGS", "HOW TO PLAY", "QUIT"], labels);
         // Laid out top to bottom in child order, without overlapping.
         for (int i = 1; i < main.ChildCount; i++)
             Assert.True(main.GetChild(i - 1).Position.Y - main.GetChild(i).Position.Y >= MenuSceneBuilder.ButtonSize.Y / 60f);

@@ -149,6 +149,9 @@ public class ButtonTests
         ui.Step();
         ui.Click(first.Owner);
         Assert.Equal("Overlay", clicks[^1]);
+        // And it is drawn over them as well, though its image has the lower sorting order.
+        DrawCommand[] drawn = ui.World.DrawList.Items.ToArray();
+        Assert.True(Array.FindIndex(drawn, c => c.Renderer == overlay.Image) > Array.FindIndex(drawn, c => c.Renderer == first.Image));
     }
 
     [Fact]
@@ -210,7 +213,12 @@ public class ButtonTests
         ui.Input.Press(ui.Screen(b.Owner));
         ui.Step();
         Assert.Equal(new Rgba(0.5f, 0.25f, 0.5f, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
+        // Released over the button it shows its hover tint; once the pointer leaves, its own colour.
+        b.HoverTint = new Rgba(2f, 2f, 2f, 1);
         ui.Input.Release();
+        ui.Step();
+        Assert.Equal(new Rgba(2, 1, 2, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
+        ui.Input.MoveTo(new Vec2(-500, -500));
         ui.Step();
         Assert.Equal(new Rgba(1, 0.5f, 1, 1), Assert.Single(ui.CommandsOf(b.Image)).Color);
     }

@@ -1,0 +1,42 @@
+using Stackfort.Platform;
+
+namespace Stackfort.Game;
+
+/// <summary>
+/// Brightens a world-sprite button (the pause, speed and build buttons) while the pointer is over its area, the
+/// way the interface's own buttons brighten, and dims it while it is held.
+/// </summary>
+public sealed class WorldButtonHover : Behaviour
+{
+    public static readonly Rgba HoverColor = new(1.2f, 1.2f, 1.28f, 1f);
+    public static readonly Rgba HeldColor = new(0.8f, 0.8f, 0.8f, 1f);
+
+    private SpriteRenderer? _face;
+    private int _mask = -1;
+
+    /// <summary>The pointer is over the button.</summary>
+    public bool IsHovered { get; private set; }
+
+    protected override void Start()
+    {
+        _face = GetComponent<SpriteRenderer>();
+        _mask = World.Layers.GetMask(GameLayers.UI, GameLayers.Modules);
+    }
+
+    protected override void OnDisable()
+    {
+        IsHovered = false;
+        if (_face != null) _face.Color = Rgba.White;
+    }
+
+    protected override void Update()
+    {
+        if (_face == null) return;
+        Camera? cam = World.MainCamera;
+        InputState input = World.Input;
+        bool over = cam != null && !World.UI.IsPointerOverUI && !InputManager.isInputDisabled
+            && World.ObjectAt(cam.ScreenToWorldPoint(new Vec3(input.PointerPosition.X, input.PointerPosition.Y, 0f)).XY(), _mask) == Owner;
+        IsHovered = over;
+        _face.Color = !over ? Rgba.White : input.PointerHeld ? HeldColor : HoverColor;
+    }
+}
