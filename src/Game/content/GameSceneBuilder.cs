@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         world.Spawn(ground);
         SceneryObjects.AddEarth(world, ground, GroundBottomY(ground));
         SceneryObjects.BuildCore(world);
+        BackgroundObjects.BuildGame(world);
         world.Spawn(BuildGrid());
         world.Spawn(BuildPriceLabel());
 
