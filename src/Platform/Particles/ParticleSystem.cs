@@ -355,8 +355,5 @@ public sealed class ParticleSystem : Renderer
         });
     }
 
-    private void Log(string text)
-    {
-        if (World.HasCurrent || Owner.IsBorn) World.Log.Warning(text);
-    }
+    private void Log(string text) => Warn(text);
 }
