@@ -18,7 +18,7 @@ public sealed class EnemyShooter : Behaviour
     public const string MuzzleFlashName = "MuzzleFlash";
 
     /// <summary>Seconds the muzzle flash stays lit after a shot.</summary>
-    public const float FlashSeconds = 0.07f;
+    public const float FlashSeconds = 0.1f;
 
     /// <summary>Degrees a second the gun turns; it rests pointing down, toward the tower.</summary>
     public const float GunTurnSpeed = 360f;

@@ -166,4 +166,19 @@ public sealed class ShooterTests : IDisposable
         Assert.Equal(EnemyAttackTemplates.ShooterBulletSpeed, shooter.projectileSpeed);
         Assert.Equal(EnemyAttackTemplates.ShooterCooldown, shooter.fireCooldown);
     }
+
+    [Fact]
+    public void ASearchAllocatesNothingSoAShooterCanLookEveryOtherFrame()
+    {
+        EnemyShooter shooter = _kit.Shooter(Post);
+        foreach ((int x, int y) in new[] { (5, -14), (5, -13), (4, -13), (5, -12) }) _kit.Module(x, y);
+        Assert.Equal(4, shooter.moduleInSight.Count);
+        shooter.FindTarget();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) shooter.FindTarget();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shooter.hasMovingTarget);
+        Assert.NotNull(shooter.target);
+    }
 }

@@ -10,7 +10,7 @@ public static class ProjectileAssets
     public static void Register(AssetRegistry registry)
     {
         registry.Sprite("Sprites/Projectiles/Bullet", 40, 20, Bullet);
-        registry.Sprite("Sprites/Projectiles/EnemyBullet", 28, 28, EnemyBullet);
+        registry.Sprite("Sprites/Projectiles/EnemyBullet", 40, 40, EnemyBullet);
         registry.Sprite("Sprites/Projectiles/Flame", 64, 64, Flame);
         // One unit across at scale 1: the explosion grows by scaling.
         registry.Sprite("Sprites/Effects/Explosion", 128, 128, Explosion);
@@ -42,13 +42,14 @@ public static class ProjectileAssets
 
     private static void EnemyBullet(SKCanvas canvas, float w, float h)
     {
+        // A hot pink orb with a wide glow: the enemy's shot, unlike the cannon's amber slug, and big enough to follow.
         float c = w / 2f;
         Painter.RadialGradient(canvas, c, c, c,
-            [Palette.EnemyShot.WithAlpha(0.75f), Palette.EnemyShot.WithAlpha(0.3f), Palette.EnemyShot.WithAlpha(0f)],
-            [0.3f, 0.6f, 1f]);
-        using var orb = Shapes.Circle(c, c, 7.5f);
-        Painter.Outlined(canvas, orb, Palette.EnemyShot, new SKColor(0x4A, 0x08, 0x20), 1.5f);
-        using var core = Shapes.Circle(c - 1.5f, c - 1.5f, 3.2f);
+            [Palette.EnemyShot.WithAlpha(0.85f), Palette.EnemyShot.WithAlpha(0.4f), Palette.EnemyShot.WithAlpha(0f)],
+            [0.35f, 0.65f, 1f]);
+        using var orb = Shapes.Circle(c, c, 9.5f);
+        Painter.Outlined(canvas, orb, Palette.EnemyShot, new SKColor(0x4A, 0x08, 0x20), 1.8f);
+        using var core = Shapes.Circle(c - 2f, c - 2f, 4.2f);
         Painter.Fill(canvas, core, new SKColor(0xFF, 0xE0, 0xEA));
     }
 
@@ -86,12 +87,21 @@ public static class ProjectileAssets
 
     private static void Explosion(SKCanvas canvas, float w, float h)
     {
+        // A fireball: white-hot in the middle, orange, then a dark red edge with a bright shock ring, so the blast
+        // reads against the night sky and over the stone while it grows and fades.
         float c = w / 2f;
-        var warm = new SKColor(0xFF, 0xE8, 0xB8);
         Painter.RadialGradient(canvas, c, c, c - 1f,
-            [warm.WithAlpha(0.12f), warm.WithAlpha(0.25f), warm.WithAlpha(0.95f), warm.WithAlpha(0.5f), warm.WithAlpha(0f)],
-            [0f, 0.55f, 0.82f, 0.9f, 1f]);
-        using var rim = Shapes.Circle(c, c, c * 0.8f);
-        Painter.SoftStroke(canvas, rim, SKColors.White.WithAlpha(0.8f), 4f, 2f);
+            [Palette.FlameCore, Palette.FlameCore, Palette.FlameMid, Palette.FlameEdge.WithAlpha(0.9f), Palette.FlameEdge.WithAlpha(0f)],
+            [0f, 0.22f, 0.55f, 0.82f, 1f]);
+        var random = new DeterministicRandom(0xB0B);
+        for (int i = 0; i < 9; i++)
+        {
+            float angle = i * MathF.PI * 2f / 9f + random.Range(-0.2f, 0.2f);
+            var centre = Shapes.Polar(c, c, random.Range(c * 0.45f, c * 0.62f), angle);
+            using var puff = Shapes.Circle(centre.X, centre.Y, random.Range(c * 0.14f, c * 0.22f));
+            Painter.SoftGlow(canvas, puff, Palette.FlameMid.WithAlpha(0.55f), 4f);
+        }
+        using var rim = Shapes.Circle(c, c, c * 0.84f);
+        Painter.SoftStroke(canvas, rim, SKColors.White.WithAlpha(0.85f), 4f, 2f);
     }
 }
