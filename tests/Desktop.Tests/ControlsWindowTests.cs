@@ -121,8 +121,8 @@ public sealed class ControlsWindowTests : IDisposable
             // volume slider a quarter along and the "pause when in background" switch.
             XDoTool.Press(_display.Name, window, 270, 683);
             Thread.Sleep(400);
-            XDoTool.Press(_display.Name, window, 259, 378);
-            XDoTool.Press(_display.Name, window, 434, 538);
+            XDoTool.Press(_display.Name, window, 259, 337);
+            XDoTool.Press(_display.Name, window, 434, 497);
             Thread.Sleep(200);
             XDoTool.Key(_display.Name, window, "F11");
             Thread.Sleep(400);
@@ -136,7 +136,7 @@ public sealed class ControlsWindowTests : IDisposable
         string shot = Path.Combine(_root, "restart.png");
         StackfortRun second = StackfortRun.Start(_display.Name, ["--data-dir", data, "--frames", "30", "--screenshot", shot]);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Matches(@"Settings: volume 2\d%, sound effects on, pause on focus loss off, fullscreen on\.", second.Error);
+        Assert.Matches(@"Settings: volume 2\d%, sound effects on, pause on focus loss off, fullscreen on, cards between waves on\.", second.Error);
         // Fullscreen on the test's 1280 x 1024 display: the game is letterboxed to the full height.
         Assert.Equal(1024, PngImage.Load(shot).Height);
     }

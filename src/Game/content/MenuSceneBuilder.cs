@@ -56,6 +56,7 @@ public static class MenuSceneBuilder
     {
         SceneObject camera = BuildCamera(world);
         world.Spawn(camera);
+        BackgroundObjects.BuildMenu(world, SceneCameraObjects.CameraHalfHeight);
 
         // The registry is made here, before any saved match is pending, so that its statistics clear their match
         // values at every match start for the whole process (the statistics window reads it too).

@@ -15,5 +15,6 @@ public static class SettingsRows
         new("SoundEffectsToggle", "Sound effects", GameSettings.SoundEffects, GameSettings.SetSoundEffects),
         new("PauseOnFocusLossToggle", "Pause when in background", GameSettings.PauseOnFocusLoss, GameSettings.SetPauseOnFocusLoss),
         new("FullscreenToggle", "Fullscreen (F11)", GameSettings.Fullscreen, GameSettings.SetFullscreen),
+        new(Interstitial.ToggleName, "Cards between waves", Interstitial.IsEnabled, Interstitial.SetEnabled),
     ];
 }

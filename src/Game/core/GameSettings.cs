@@ -14,6 +14,7 @@ public static class GameSettings
     public const string SoundEffectsKey = "settings_soundEffects";
     public const string PauseOnFocusLossKey = "settings_pauseOnFocusLoss";
     public const string FullscreenKey = "settings_fullscreen";
+    public const string InterstitialsKey = "settings_interstitials";
 
     public const float DefaultVolume = 0.5f;
 
@@ -73,6 +74,11 @@ public static class GameSettings
         world.App.Fullscreen = on;
     }
 
+    /// <summary>A card with a tip and the match's figures now and then between waves.</summary>
+    public static bool Interstitials(World world) => GetFlag(world, InterstitialsKey, true);
+
+    public static void SetInterstitials(World world, bool on) => SetFlag(world, InterstitialsKey, on);
+
     /// <summary>What a new run (and every match) starts with: the stored volume, sound effects and fullscreen wish.</summary>
     public static void ApplyAtStart(World world)
     {
@@ -83,7 +89,7 @@ public static class GameSettings
 
     /// <summary>One log line with every setting, as a run starts with them.</summary>
     public static string Describe(World world) => string.Create(CultureInfo.InvariantCulture,
-        $"Settings: volume {MathF.Round(Volume(world) * 100f)}%, sound effects {OnOff(SoundEffects(world))}, pause on focus loss {OnOff(PauseOnFocusLoss(world))}, fullscreen {OnOff(Fullscreen(world))}.");
+        $"Settings: volume {MathF.Round(Volume(world) * 100f)}%, sound effects {OnOff(SoundEffects(world))}, pause on focus loss {OnOff(PauseOnFocusLoss(world))}, fullscreen {OnOff(Fullscreen(world))}, cards between waves {OnOff(Interstitials(world))}.");
 
     private static string OnOff(bool on) => on ? "on" : "off";
 

@@ -9,16 +9,16 @@ namespace Stackfort.Game;
 /// </summary>
 public sealed class Interstitial : Behaviour
 {
-    /// <summary>Preference key: 1 (the default) shows the cards between waves, 0 turns them off.</summary>
-    public const string SettingKey = "settings_interstitials";
+    /// <summary>The settings window's row for the cards.</summary>
+    public const string ToggleName = "InterstitialsToggle";
 
     private IAdvertService? _service;
     private Action? _onShown;
 
     /// <summary>True unless the player turned the cards off.</summary>
-    public static bool IsEnabled(PreferenceStore prefs) => prefs.GetInt(SettingKey, 1) != 0;
+    public static bool IsEnabled(World world) => GameSettings.Interstitials(world);
 
-    public static void SetEnabled(PreferenceStore prefs, bool enabled) => prefs.SetInt(SettingKey, enabled ? 1 : 0);
+    public static void SetEnabled(World world, bool enabled) => GameSettings.SetInterstitials(world, enabled);
 
     protected override void OnEnable()
     {
@@ -35,7 +35,7 @@ public sealed class Interstitial : Behaviour
 
     private void Adverts_OnAdvertShown()
     {
-        if (!IsEnabled(World.Prefs)) return;
+        if (!IsEnabled(World)) return;
         if (InterstitialCard.FindOpen(World) != null) return;
         SceneObject? canvas = FindCanvas();
         if (canvas == null)

@@ -53,6 +53,23 @@ public sealed class InterstitialCard : Behaviour
         if (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Space)) Close();
     }
 
+    // Whatever set a speed while the card was up (a speed button, the match resuming from the pause panel) chose
+    // the speed the match gets back; the card goes on holding it still until it closes.
+    protected override void LateUpdate()
+    {
+        if (!_holding) return;
+        if (Pause.isPaused)
+        {
+            // The pause panel keeps the speed to resume with; 0 there is only the card's own hold.
+            if (Pause.timescaleBeforePause != 0f) _resumeScale = Pause.timescaleBeforePause;
+        }
+        else if (World.Time.TimeScale != 0f)
+        {
+            _resumeScale = World.Time.TimeScale;
+            World.Time.TimeScale = 0f;
+        }
+    }
+
     protected override void OnDisable() => Release();
 
     protected override void OnDestroy()
@@ -72,7 +89,7 @@ public sealed class InterstitialCard : Behaviour
 
     public void TurnOffAndClose()
     {
-        Interstitial.SetEnabled(World.Prefs, false);
+        Interstitial.SetEnabled(World, false);
         World.Log.Message("Interstitial: cards between waves turned off.");
         Close();
     }
@@ -81,14 +98,16 @@ public sealed class InterstitialCard : Behaviour
     {
         if (_holding) return;
         _holding = true;
-        _resumeScale = World.Time.TimeScale;
+        _resumeScale = Pause.isPaused ? Pause.timescaleBeforePause : World.Time.TimeScale;
         World.Time.TimeScale = 0f;
     }
 
+    // A match paused meanwhile stays paused: the speed waits with the pause panel for the player to resume.
     private void Release()
     {
         if (!_holding) return;
         _holding = false;
-        World.Time.TimeScale = _resumeScale;
+        if (Pause.isPaused) Pause.timescaleBeforePause = _resumeScale;
+        else World.Time.TimeScale = _resumeScale;
     }
 }

@@ -20,6 +20,7 @@ public sealed class ModuleKindsAllocationTests : IDisposable
         Repairer repairer = _kit.Modules.Place(ModuleTemplates.RepairerPath, new CellPos(3, -14)).GetComponent<Repairer>()!;
         Bank bank = _kit.Modules.Place(ModuleTemplates.BankPath, new CellPos(5, -14)).GetComponent<Bank>()!;
         _kit.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f; // and the store's timed saves would fall into one window or the other
         _kit.H.StepSeconds(8f);
         long idle = AllocatedOver(8f);
 

@@ -11,7 +11,7 @@ public sealed class AdsTests : IDisposable
 
     public AdsTests()
     {
-        Interstitial.SetEnabled(_h.World.Prefs, false); // the card's own tests look at it; here only the count matters
+        Interstitial.SetEnabled(_h.World, false); // the card's own tests look at it; here only the count matters
         _h.Step(2);
         _ads = _h.World.FindBehaviour<Ads>() ?? throw new InvalidOperationException("The Game scene has no Ads.");
     }

@@ -77,7 +77,7 @@ public sealed class InterstitialTests : IDisposable
         _h.Step();
         _h.TapWorld(_h.Find(InterstitialObjects.TurnOffButtonName).Position);
         Assert.Null(Card);
-        Assert.False(Interstitial.IsEnabled(_h.World.Prefs));
+        Assert.False(Interstitial.IsEnabled(_h.World));
         Assert.Equal(1f, _h.World.Time.TimeScale);
 
         _h.World.Adverts.Show();
@@ -85,7 +85,7 @@ public sealed class InterstitialTests : IDisposable
         Assert.Null(Card);
 
         using GameHarness next = _h.Restart();
-        Assert.False(Interstitial.IsEnabled(next.World.Prefs));
+        Assert.False(Interstitial.IsEnabled(next.World));
     }
 
     [Fact]
@@ -111,5 +111,60 @@ public sealed class InterstitialTests : IDisposable
         Press(Ads.DevShowKey);
         Assert.Equal(dev, Card != null);
         Assert.Equal(dev ? 1 : 0, Assert.IsType<LocalAdvertService>(_h.World.Adverts).ShownCount);
+    }
+
+    private void OpenCardAtSpeed(int speed)
+    {
+        SpeedControl.Live!.SetSpeed(speed);
+        _h.World.Adverts.Show();
+        _h.Step();
+        Assert.NotNull(Card);
+        Assert.Equal(0f, _h.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void LosingTheFocusUnderTheCardLeavesTheMatchPausedAtItsSpeedOnceTheCardCloses()
+    {
+        OpenCardAtSpeed(2);
+        _h.World.App.IsFocused = false;
+        _h.Step();
+        _h.World.App.IsFocused = true;
+        Assert.True(Pause.isPaused);
+
+        _h.TapScreen(Corner);
+        Assert.Null(Card);
+        Assert.True(Pause.isPaused);
+        Assert.Equal(0f, _h.World.Time.TimeScale);
+
+        Pause.Live!.Toggle();
+        Assert.Equal(SpeedControl.TimeScaleOf(2), _h.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Pause.PauseButtonName)]
+    [InlineData(SpeedControl.SpeedButtonName)]
+    public void TheHudButtonsUnderTheCardNeitherPauseNorRunTheMatch(string button)
+    {
+        OpenCardAtSpeed(1);
+        _h.TapWorld(_h.Find(button).Position);
+        // The tap closed the card (the cover took it) or reached the button under it; either way the match is
+        // held until the card is gone and then runs at the speed the player last chose.
+        Assert.False(Pause.isPaused);
+        if (Card != null) Assert.Equal(0f, _h.World.Time.TimeScale);
+        _h.TapScreen(Corner);
+        Assert.Null(Card);
+        Assert.Equal(SpeedControl.TimeScaleOf(SpeedControl.Live!.speed), _h.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheSettingsWindowTurnsTheCardsOffAndOnAgain()
+    {
+        Pause.Live!.Toggle();
+        _h.TapWorld(_h.Find(PauseObjects.SettingsButtonName).Position);
+        SceneObject row = _h.Find(Interstitial.ToggleName);
+        _h.TapWorld(row.Position);
+        Assert.False(Interstitial.IsEnabled(_h.World));
+        _h.TapWorld(row.Position);
+        Assert.True(Interstitial.IsEnabled(_h.World));
     }
 }
