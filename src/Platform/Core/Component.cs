@@ -13,9 +13,30 @@ public abstract class Component
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public World World => Owner.World ?? World.Current;
+    /// <summary>The world the owner lives in; asking before the owner has entered one is an error.</summary>
+    public World World => Owner.World ?? throw new InvalidOperationException($"{this} is not in a world yet: spawn its object first.");
+
+    // Warnings raised before the owner entered a world (bad values set by a template builder, say); the world's
+    // log gets them when the owner is born.
+    private List<string>? _pendingWarnings;
 
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>Warns on the owner's world's log, or, while the owner is not in a world yet, as soon as it is.</summary>
+    private protected void Warn(string text)
+    {
+        World? world = _owner?.World;
+        if (world != null) world.Log.Warning(text);
+        else (_pendingWarnings ??= new List<string>()).Add(text);
+    }
+
+    /// <summary>The owner has entered a world: the warnings kept until now go to its log.</summary>
+    internal void Born(World world)
+    {
+        if (_pendingWarnings == null) return;
+        foreach (string text in _pendingWarnings) world.Log.Warning(text);
+        _pendingWarnings = null;
+    }
 
     /// <summary>True once the owner has been destroyed (at the end of the frame in which it was destroyed).</summary>
     public bool IsDestroyed => _owner == null || _owner.IsDestroyed;

@@ -34,7 +34,11 @@ internal sealed class Lifecycle
     {
         o.World = _world;
         var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++) comps[i].Register(_world);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].Register(_world);
+            comps[i].Born(_world);
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) RegisterTree(children[i]);
     }

@@ -116,12 +116,8 @@ public abstract class TriggerArea : Component
     /// <summary>The world shape for the object's placement: centre, unit x axis and world scale.</summary>
     private protected abstract AreaShape BuildShape(Vec2 center, Vec2 axisX, Vec2 scale);
 
-    /// <summary>Reports bad input on the world's log (or the running one's while the area is not yet attached).</summary>
-    private protected void Warn(string text)
-    {
-        Log? log = !IsDestroyed && Owner.World != null ? Owner.World.Log : World.HasCurrent ? World.Current.Log : null;
-        log?.Warning($"{this}: {text}");
-    }
+    /// <summary>Reports bad input on the world's log (once the object is in one).</summary>
+    private protected new void Warn(string text) => base.Warn($"{this}: {text}");
 
     internal override void Register(World world) => world.Triggers.Add(this);
 

@@ -172,7 +172,7 @@ public sealed class UIText : Renderer
         }
     }
 
-    private ITextMeasurer Measurer => Owner.World?.TextMeasurer ?? (World.HasCurrent ? World.Current.TextMeasurer : Fallback);
+    private ITextMeasurer Measurer => Owner.World?.TextMeasurer ?? Fallback;
 
     /// <summary>Parses and lays out again if anything the layout depends on changed; cheap when nothing did.</summary>
     public void EnsureLayout()
