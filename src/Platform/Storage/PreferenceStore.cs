@@ -56,6 +56,12 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// The last <see cref="Load"/> found the file damaged and no whole backup either: what it held is gone from the
+    /// store (the file is kept aside on disk). The game tells the player so.
+    /// </summary>
+    public bool LostDamagedFile => _file is { FoundDamagedFile: true, LoadedGeneration: -1 };
+
     /// <summary>Seconds of real time between a change and the automatic save.</summary>
     public float SaveDelaySeconds { get; set; } = 3f;
 
@@ -78,6 +84,9 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => Put(key, PreferenceValue.OfFloat(value));
 
     public void SetString(string key, string value) => Put(key, PreferenceValue.OfString(value ?? ""));
+
+    /// <summary>The values as the file holds them (a replay starts from them).</summary>
+    public byte[] ToFileBytes() => PreferenceFile.Write(_values);
 
     public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
