@@ -265,6 +265,7 @@ public sealed class GameManager : Behaviour
         _towerHealth = SaveManager.save.TowerHealth;
         GameCanvas.UpdateCoinText();
         GameCanvas.UpdateHealthText();
+        GameCanvas.ClearCoinPopup();
     }
 
     /// <summary>The end of loading a saved match: the match starts now.</summary>
