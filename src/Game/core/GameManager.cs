@@ -125,10 +125,10 @@ public sealed class GameManager : Behaviour
     {
         if (executingGameOver) return;
         executingGameOver = true;
-        SaveManager.SetClear(true);
+        World world = World.Current;
+        SaveManager.SetClear(world, true);
         // Off until the next match's dispatcher is enabled.
         InputManager.isInputDisabled = true;
-        World world = World.Current;
         // Overrides pause and game speed; with input off nothing can change it again.
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);

@@ -38,7 +38,7 @@ public sealed class MenuCanvas : Behaviour
 
         // A damaged save is never offered; the player hears of it here, not only in the log.
         string reason = "";
-        bool refused = SaveManager.HasOpenSave() && !SaveManager.HasValidSave(out reason);
+        bool refused = SaveManager.HasOpenSave(World) && !SaveManager.HasValidSave(World, out reason);
         if (refused) World.Log.Warning($"Menu: the saved match cannot be continued: {reason}.");
         saveNotice?.SetActive(refused);
     }
@@ -50,7 +50,7 @@ public sealed class MenuCanvas : Behaviour
     public void PlayButtonPress()
     {
         if (EventMethods.changingScene) return;
-        if (SaveManager.HasValidSave(out string reason))
+        if (SaveManager.HasValidSave(World, out string reason))
         {
             if (mainPane != null && loadPane != null)
             {
@@ -61,7 +61,7 @@ public sealed class MenuCanvas : Behaviour
             reason = "the menu has no panel to offer it on";
         }
         // An open save of this version that cannot be read is a fault worth a warning; no save at all is not.
-        if (SaveManager.HasOpenSave()) World.Log.Warning($"Menu: the saved match is not offered: {reason}. Starting a new match.");
+        if (SaveManager.HasOpenSave(World)) World.Log.Warning($"Menu: the saved match is not offered: {reason}. Starting a new match.");
         else World.Log.Message($"Menu: no match to continue ({reason}); starting a new match.");
         EventMethods.StartMatch(false);
     }
