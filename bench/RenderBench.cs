@@ -9,7 +9,8 @@ namespace Stackfort.Bench;
 /// <summary>
 /// Draws 2,000 moving, turning sprites (several atlas sprites; a few brightened above 1 or white-flashed, as the
 /// game does) and 50 rich texts in the real window with the frame cap off, and prints frames per second,
-/// milliseconds per frame (split into world step, draw and present) and managed bytes allocated per frame.
+/// milliseconds per frame (split into world step, draw submission, and the GL's clearing, rasterising and
+/// presenting) and managed bytes allocated per frame.
 /// Options: --frames N (measured frames, default 1000), --sprites N, --texts N, --screenshot PATH.
 /// </summary>
 public static class RenderBench
@@ -78,6 +79,7 @@ public static class RenderBench
 
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long submissions = renderer.Submissions, glTicks = renderer.DrawCallTicks;
         var total = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -87,6 +89,8 @@ public static class RenderBench
         }
         total.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        submissions = renderer.Submissions - submissions;
+        double glMs = (renderer.DrawCallTicks - glTicks) * 1000.0 / Stopwatch.Frequency / frames;
         gen0 = GC.CollectionCount(0) - gen0;
 
         if (screenshot != null) ScreenshotWriter.Save(window.Target, screenshot, world.Log);
@@ -98,11 +102,14 @@ public static class RenderBench
         double ms = total.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"render: {sprites} sprites and {texts} texts ({commands} draw commands), {tw} x {th} target, {aw} x {ah} atlas, {frames} frames, frame cap off");
         Console.WriteLine($"  {1000.0 / ms:F1} frames per second, {ms:F3} ms per frame (median {frameTimes[frames / 2]:F3}, 99th percentile {frameTimes[Math.Min(frames - 1, frames * 99 / 100)]:F3})");
-        Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw {draw.Elapsed.TotalMilliseconds / frames:F3} ms, present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
-        Console.WriteLine($"  CPU time (step + draw submission) {(step.Elapsed + draw.Elapsed).TotalMilliseconds / frames:F3} ms per frame, apart from the present");
+        Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {draw.Elapsed.TotalMilliseconds / frames:F3} ms, clear + rasterise + present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+        double stepMs = step.Elapsed.TotalMilliseconds / frames, drawMs = draw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"  CPU time (step + draw submission) {stepMs + drawMs:F3} ms per frame, apart from the present; {submissions / (double)frames:F1} vertex-array submissions per frame");
+        Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL's draw calls (a software GL transforms the vertices there): {stepMs + drawMs - glMs:F3} ms without it");
         Console.WriteLine($"  {allocated / (double)frames:F1} managed bytes allocated per frame, {gen0} gen-0 collections");
         Console.WriteLine($"  OpenGL context: {Rlgl.GetVersion()}");
 
+        renderer.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);
         fonts.Dispose();
         atlas.Dispose();
@@ -116,10 +123,17 @@ public static class RenderBench
         step.Start();
         world.Step(1f / 60f);
         step.Stop();
+        // What the game's code does (the draw list into vertex arrays and GL calls) apart from what the GL does
+        // with it: clearing, rasterising into the target at its end, and showing it.
+        Camera camera = world.MainCamera!;
+        present.Start();
+        window.BeginScene(ColorBytes.Opaque(camera.BackgroundColor));
+        present.Stop();
         draw.Start();
-        DesktopHost.DrawFrame(world, window, renderer);
+        renderer.Draw(world.DrawList, camera, world.Screen, window.Target.Texture.Width, window.Target.Texture.Height);
         draw.Stop();
         present.Start();
+        window.EndScene();
         window.Present();
         present.Stop();
     }

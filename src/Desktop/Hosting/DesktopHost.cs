@@ -80,6 +80,7 @@ public sealed class DesktopHost
         SpriteAtlas? atlas = null;
         GameFonts? fonts = null;
         Shader? shader = null;
+        DrawListRenderer? renderer = null;
         try
         {
             atlas = SpriteAtlas.Build(world.Resources, world.Log);
@@ -87,7 +88,7 @@ public sealed class DesktopHost
             world.TextMeasurer = new FontTextMeasurer(fonts);
             shader = SpriteShader.Load();
             if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
-            var renderer = new DrawListRenderer(atlas, fonts, shader);
+            renderer = new DrawListRenderer(atlas, fonts, shader);
             input.Letterbox = window.Letterbox;
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
@@ -104,6 +105,7 @@ public sealed class DesktopHost
         WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
         if (window.WindowedPosition is (int x, int y)) WindowSize.SavePosition(world.Prefs, x, y);
         world.Shutdown();
+        renderer?.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);
         fonts?.Dispose();
         atlas?.Dispose();

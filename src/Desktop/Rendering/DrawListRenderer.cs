@@ -4,13 +4,14 @@ using Stackfort.Platform;
 namespace Stackfort.Desktop;
 
 /// <summary>
-/// Draws the frame's draw list, already sorted back to front, into the current render target. Sprites, tiles and
-/// meshes come from the atlas and batch together; texts and particle systems are read from their renderers.
-/// Nothing here allocates once the caches have warmed up.
+/// Draws the frame's draw list, already sorted back to front, into the current render target. Sprites, tiles,
+/// meshes and particles come from the atlas and go into one vertex array, submitted once per texture run; texts
+/// and particle systems are read from their renderers. Nothing here allocates once the caches have warmed up.
 /// </summary>
-public sealed class DrawListRenderer
+public sealed class DrawListRenderer : IDisposable
 {
     private readonly SpriteAtlas _atlas;
+    private readonly VertexBatch _batch;
     private readonly RenderState _state;
     private readonly TextDrawer _text;
     private readonly ParticleDrawer _particles;
@@ -20,13 +21,22 @@ public sealed class DrawListRenderer
     public DrawListRenderer(SpriteAtlas atlas, GameFonts fonts, Shader? shader)
     {
         _atlas = atlas;
-        _state = new RenderState(shader);
+        _batch = new VertexBatch(shader);
+        _state = new RenderState(shader, _batch);
         _text = new TextDrawer(fonts, _state);
         _particles = new ParticleDrawer(atlas, this);
     }
 
     /// <summary>Commands drawn in the last frame (the benchmark reports it).</summary>
     public int LastCommandCount { get; private set; }
+
+    /// <summary>Vertex-array submissions so far.</summary>
+    public long Submissions => _batch.Submissions;
+
+    /// <summary>Stopwatch ticks spent inside the GL's draw calls for the vertex arrays.</summary>
+    public long DrawCallTicks => _batch.DrawCallTicks;
+
+    public void Dispose() => _batch.Dispose();
 
     public void Draw(DrawList list, Camera camera, ScreenSize screen, int targetWidth, int targetHeight)
     {
@@ -49,6 +59,7 @@ public sealed class DrawListRenderer
                     DrawMesh(in c);
                     break;
                 case DrawKind.Text:
+                    _batch.Flush(); // raylib draws the text, after what is gathered so far
                     _text.Draw(in c);
                     break;
                 case DrawKind.Particles:
@@ -107,22 +118,8 @@ public sealed class DrawListRenderer
         Emit(r, _state.Tint(color), _state.FlashShift(whiteFlash), tl, bl, br, tr);
     }
 
-    private static void Emit(AtlasRegion r, Color col, float shift, Vec2 tl, Vec2 bl, Vec2 br, Vec2 tr)
-    {
-        float u0 = r.U0 + shift, u1 = r.U1 + shift;
-        Rlgl.SetTexture(r.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, r.V0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, r.V1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, r.V1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, r.V0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-    }
+    private void Emit(AtlasRegion r, Color col, float shift, Vec2 tl, Vec2 bl, Vec2 br, Vec2 tr)
+        => _batch.Quad(r.TextureId, col, tl, bl, br, tr, r.U0 + shift, r.V0, r.U1 + shift, r.V1);
 
     /// <summary>A mesh's triangles in its renderer's colour (times the vertex colours), placed like a sprite.</summary>
     private void DrawMesh(in DrawCommand c)
@@ -139,28 +136,19 @@ public sealed class DrawListRenderer
         AtlasRegion white = _atlas.White;
         float u = (white.U0 + white.U1) * 0.5f, v = (white.V0 + white.V1) * 0.5f;
 
-        Rlgl.SetTexture(white.TextureId);
-        Rlgl.Begin(DrawMode.Triangles);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
             // A bad index skips its triangle rather than taking the frame down.
             if ((uint)i0 >= (uint)verts.Length || (uint)i1 >= (uint)verts.Length || (uint)i2 >= (uint)verts.Length) continue;
-            MeshVertex(verts, colors, i0, c.Color, p, ex, ey, u, v);
-            MeshVertex(verts, colors, i1, c.Color, p, ex, ey, u, v);
-            MeshVertex(verts, colors, i2, c.Color, p, ex, ey, u, v);
+            _batch.Triangle(white.TextureId,
+                MeshPoint(verts[i0], p, ex, ey), MeshColor(colors, i0, c.Color),
+                MeshPoint(verts[i1], p, ex, ey), MeshColor(colors, i1, c.Color),
+                MeshPoint(verts[i2], p, ex, ey), MeshColor(colors, i2, c.Color), u, v);
         }
-        Rlgl.End();
     }
 
-    private void MeshVertex(Vec3[] verts, Rgba[]? colors, int i, Rgba tint, Vec2 p, Vec2 ex, Vec2 ey, float u, float v)
-    {
-        Rgba col = colors != null && i < colors.Length ? colors[i] * tint : tint;
-        Color b = _state.Tint(col);
-        Vec3 local = verts[i];
-        Vec2 t = p + ex * local.X + ey * local.Y;
-        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(t.X, t.Y);
-    }
+    private static Vec2 MeshPoint(Vec3 local, Vec2 p, Vec2 ex, Vec2 ey) => p + ex * local.X + ey * local.Y;
+
+    private Color MeshColor(Rgba[]? colors, int i, Rgba tint) => _state.Tint(colors != null && i < colors.Length ? colors[i] * tint : tint);
 }

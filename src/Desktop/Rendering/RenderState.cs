@@ -5,16 +5,21 @@ namespace Stackfort.Desktop;
 
 /// <summary>
 /// The draw pass's state: premultiplied blending with the sprite shader for the whole pass, and the scissor
-/// rectangle of clipped interface parts (changed only when it differs, since a change flushes raylib's batch).
+/// rectangle of clipped interface parts (changed only when it differs, since a change flushes the batches).
 /// Without the shader (it failed to compile) colours are clamped to 1 and flashes are not shown.
 /// </summary>
 public sealed class RenderState
 {
     private readonly Shader? _shader;
+    private readonly VertexBatch _batch;
     private bool _scissor;
     private int _sx, _sy, _sw, _sh;
 
-    public RenderState(Shader? shader) => _shader = shader;
+    public RenderState(Shader? shader, VertexBatch batch)
+    {
+        _shader = shader;
+        _batch = batch;
+    }
 
     /// <summary>Starts a pass; no culling, since mirrored quads turn their winding around.</summary>
     public void Begin()
@@ -36,11 +41,13 @@ public sealed class RenderState
         if (!clipped)
         {
             if (!_scissor) return;
+            _batch.Flush();
             Raylib.EndScissorMode();
             _scissor = false;
             return;
         }
         if (_scissor && x == _sx && y == _sy && w == _sw && h == _sh) return;
+        _batch.Flush();
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
         (_scissor, _sx, _sy, _sw, _sh) = (true, x, y, w, h);
     }
@@ -48,6 +55,7 @@ public sealed class RenderState
     public void End()
     {
         SetClip(false, 0, 0, 0, 0);
+        _batch.Flush();
         if (_shader.HasValue) Raylib.EndShaderMode();
         Raylib.EndBlendMode();
     }

@@ -77,6 +77,7 @@ public static class BuildPanelObjects
         SceneObject inside = BuildButton(world, ModuleManager.OpenModulesButtonInsideName, ModuleManager.ModuleButtonSimpleSpritePath, CrossIconPath, layer);
         inside.LocalPosition = new Vec3(0f, topY - (rows - 1) * ButtonSpacing, 0f);
         inside.SetParent(align);
+        BuildPanelTooltipObjects.Build(world, panel, layer);
         panel.SetParent(camera);
 
         // One panel width left of the panel's toggle: where that toggle stands once the panel is out.
@@ -93,6 +94,7 @@ public static class BuildPanelObjects
         face.Sprite = LoadSprite(world, facePath);
         face.SortingOrder = FaceOrder;
         button.AddComponent<BoxArea>().Size = face.Sprite?.Size ?? new Vec2(1.2f, 1.2f);
+        button.AddComponent<WorldButtonHover>();
 
         var icon = new SceneObject(ModuleButton.IconChildName)
         {

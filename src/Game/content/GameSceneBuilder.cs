@@ -65,6 +65,7 @@ public static class GameSceneBuilder
         SceneObject canvas = BuildCanvas(world, camera.GetComponent<Camera>()!);
         InfoPanelObjects.Build(world, canvas, CanvasHeight);
         PauseObjects.Build(world, camera, canvas);
+        AchievementNoticeObjects.Build(world, canvas);
         canvas.SetParent(camera);
         world.Spawn(BuildKeys());
         EnemySceneObjects.Build(world, canvas);
@@ -177,6 +178,7 @@ public static class GameSceneBuilder
         Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
         HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
+        WaveLineObjects.Build(world, hud, rowY - 0.78f);
         // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
         // TODO(upgrade-panel): the side panels join this canvas.
 
@@ -195,7 +197,7 @@ public static class GameSceneBuilder
         o.SetParent(parent);
     }
 
-    private static void HudText(SceneObject parent, string name, Vec3 position, float fontSize, TextAlignment alignment, Rgba color)
+    internal static SceneObject HudText(SceneObject parent, string name, Vec3 position, float fontSize, TextAlignment alignment, Rgba color)
     {
         var o = new SceneObject(name)
         {
@@ -204,6 +206,7 @@ public static class GameSceneBuilder
         };
         TextObjects.AddText(o, fontSize, color, alignment: alignment);
         o.SetParent(parent);
+        return o;
     }
 
     private static Sprite? LoadSprite(World world, string path) => world.Resources.TrySprite(path, Who);

@@ -30,6 +30,8 @@ public sealed class GameKeys : Behaviour
         bool pauseKey = !GameContent.DevMode && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space));
         if (pauseKey && pause != null && !WindowOverPausePanel()) pause.Toggle();
 
+        if (input.GetKeyDown(Key.N) && !Pause.isPaused) WaveLine.CallNextWave();
+
         SpeedControl? speed = SpeedControl.Live;
         if (speed != null)
         {

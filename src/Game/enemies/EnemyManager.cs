@@ -105,6 +105,12 @@ public sealed class EnemyManager : Behaviour
     private int _enemiesLayer = -1;
     private bool _firstWaveArmed;
 
+    /// <summary>A countdown to the next wave is running; the player may call the wave at once.</summary>
+    public static bool isCountingDown;
+
+    // The routine whose countdown a call of the next wave cuts short.
+    private Routine? _waveRoutine;
+
     // Made once: the waits of a wave are the same every time.
     private readonly WaitSeconds _groupWait = new(GroupSeconds);
     private readonly WaitSeconds _sideGroupWait = new(SideWaveGroupSeconds);
@@ -123,6 +129,7 @@ public sealed class EnemyManager : Behaviour
         currentWave = -1;
         sideWaveChance = 0f;
         isSideWave = false;
+        isCountingDown = false;
         waveContent = new int[KindCount];
         spawnQueueMaxPerTurn = WaveTable.GroupSizes.ToArray();
         enemyPrefabs = new Template?[KindCount];
@@ -201,7 +208,7 @@ public sealed class EnemyManager : Behaviour
     {
         currentWave += 1;
         waveContent = GetWaveContentAtWave(currentWave);
-        StartRoutine(WaveSequence());
+        _waveRoutine = StartRoutine(WaveSequence());
         PlayCommon("waveStart");
         if (currentWave == 4) CountWaveReached(Statistics.StatisticKey.fifthWaveReachCount);
         if (currentWave == 24) CountWaveReached(Statistics.StatisticKey.twentyFifthWaveReachCount);
@@ -287,6 +294,7 @@ public sealed class EnemyManager : Behaviour
     private IEnumerator Countdown()
     {
         int n = isSideWave ? SideWaveCountdownSeconds : CountdownSeconds;
+        isCountingDown = true;
         do
         {
             SetWaveText(n.ToString(CultureInfo.InvariantCulture) + " s");
@@ -294,6 +302,20 @@ public sealed class EnemyManager : Behaviour
             n -= 1;
         }
         while (n > 0);
+        isCountingDown = false;
+    }
+
+    /// <summary>
+    /// Cuts the countdown short and starts the next wave at once (the button beside the wave line, or N); the wave
+    /// is the one the countdown led to. False, doing nothing, when no countdown runs.
+    /// </summary>
+    public bool CallNextWave()
+    {
+        if (!isCountingDown || GameManager.executingGameOver) return false;
+        isCountingDown = false;
+        StopRoutine(_waveRoutine);
+        StartNextWave();
+        return true;
     }
 
     // ----- spawning --------------------------------------------------------------------------------------------
@@ -433,7 +455,7 @@ public sealed class EnemyManager : Behaviour
         DisarmFirstWave();
         currentWave = savedCurrentWave - 2;
         sideWaveChance = savedSideWaveChance;
-        StartRoutine(StartNewWaveDelayedLoad(CountdownSeconds));
+        _waveRoutine = StartRoutine(StartNewWaveDelayedLoad(CountdownSeconds));
     }
 
     // ----- helpers ---------------------------------------------------------------------------------------------
@@ -511,6 +533,7 @@ public sealed class EnemyManager : Behaviour
     private static void ResetStatics()
     {
         currentWave = -1;
+        isCountingDown = false;
         isSideWave = false;
         sideWaveChance = 0f;
         enemyPrefabs = new Template?[KindCount];

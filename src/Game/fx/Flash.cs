@@ -1,4 +1,3 @@
-using System.Collections;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -24,6 +23,7 @@ public sealed class Flash : Behaviour
 
     private readonly Dictionary<SceneObject, SpriteRenderer> spriteRendererByObject = new();
     private readonly Dictionary<SceneObject, Material> materialByObject = new();
+    private readonly List<Blink> _running = new();
 
     static Flash()
     {
@@ -50,8 +50,16 @@ public sealed class Flash : Behaviour
         whiteMaterial ??= LoadWhiteMaterial(World);
     }
 
-    /// <summary>Starts one flash; every call starts another, independently of the running ones.</summary>
-    public void Activate() => StartRoutine(FlashRoutine());
+    /// <summary>Starts one flash; every call starts another, independently of the running ones. White at once.</summary>
+    public void Activate()
+    {
+        if (flashTimes <= 0) return;
+        SetWhite();
+        _running.Add(new Blink { whitesLeft = flashTimes - 1, white = true, wakeAt = World.Time.Time + HalfInterval });
+    }
+
+    /// <summary>Ends every running flash where it stands, leaving the material as it is.</summary>
+    public void Stop() => _running.Clear();
 
     /// <summary>Gives every target the white material.</summary>
     public void SetWhite()
@@ -72,16 +80,44 @@ public sealed class Flash : Behaviour
             }
     }
 
-    private IEnumerator FlashRoutine()
+    // Each flash alternates white and its own material every half interval of game time, flashTimes times, and
+    // ends half an interval after its last return to normal. Kept as values, so a hit allocates nothing.
+    protected override void Update()
     {
-        float interval = flashTimes > 0 ? duration / flashTimes : 0f;
-        for (int i = 0; i < flashTimes; i++)
+        if (_running.Count == 0) return;
+        double now = World.Time.Time;
+        for (int i = 0; i < _running.Count; i++)
         {
-            SetWhite();
-            yield return Wait.Seconds(interval * 0.5f);
-            SetDefault();
-            yield return Wait.Seconds(interval * 0.5f);
+            Blink b = _running[i];
+            if (now < b.wakeAt) continue;
+            if (b.white)
+            {
+                SetDefault();
+                b.white = false;
+            }
+            else if (b.whitesLeft > 0)
+            {
+                SetWhite();
+                b.white = true;
+                b.whitesLeft--;
+            }
+            else
+            {
+                _running.RemoveAt(i--);
+                continue;
+            }
+            b.wakeAt = now + HalfInterval;
+            _running[i] = b;
         }
+    }
+
+    private float HalfInterval => flashTimes > 0 ? duration / flashTimes * 0.5f : 0f;
+
+    private struct Blink
+    {
+        public int whitesLeft;
+        public bool white;
+        public double wakeAt;
     }
 
     private static Material LoadWhiteMaterial(World world)

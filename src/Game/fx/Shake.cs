@@ -1,12 +1,11 @@
-using System.Collections;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
 
 /// <summary>
-/// Jiggles an object with a random offset that fades out over the duration. Every activation runs its own
-/// routine that adds and takes back only its own offset, so shakes compose with the camera scroll and with each
-/// other. The time left is shared: a new shake restarts the running ones, which then all count it down.
+/// Jiggles an object with a random offset that fades out over the duration. Every activation keeps its own
+/// offset, adding and taking back only that, so shakes compose with the camera scroll and with each other. The
+/// time left is shared: a new shake restarts the running ones, which then all count it down.
 /// </summary>
 public sealed class Shake : Behaviour
 {
@@ -21,42 +20,63 @@ public sealed class Shake : Behaviour
     /// <summary>Time left of the running shakes.</summary>
     public float timeLeft;
 
+    // Values, so a hit or a death allocates nothing.
+    private readonly List<Running> _running = new();
+
     protected override void Start()
     {
         shakeObject ??= Owner;
     }
 
-    /// <summary>Starts one more shake; does nothing until there is an object to move.</summary>
+    /// <summary>Starts one more shake; does nothing until there is an object to move. Its first step runs at once.</summary>
     public void Activate()
     {
         if (!SceneObject.Exists(shakeObject)) return;
-        StartRoutine(ShakeRoutine());
+        timeLeft = duration;
+        var run = new Running { target = shakeObject!, strength = strength };
+        if (timeLeft > 0f) Step(ref run);
+        _running.Add(run);
     }
 
-    private IEnumerator ShakeRoutine()
+    // Late in the frame each running shake takes one step while time is left, or takes its offset back and ends.
+    protected override void LateUpdate()
     {
-        SceneObject target = shakeObject!;
-        Vec3 s = strength;
-        timeLeft = duration;
-        Vec3 offset = Vec3.Zero;
-        GameTime time = World.Time;
-        GameRandom random = World.Random;
-        while (timeLeft > 0f)
+        for (int i = 0; i < _running.Count; i++)
         {
-            // Paused: the object stands still and the shake waits for the game to resume.
-            if (time.TimeScale != 0f && SceneObject.Exists(target))
+            Running run = _running[i];
+            if (timeLeft > 0f)
             {
-                timeLeft -= time.DeltaTime;
-                target.LocalPosition -= offset;
-                float fade = duration > 0f ? timeLeft / duration : 0f;
-                offset = new Vec3(
-                    s.X * random.Range(-0.5f, 0.5f),
-                    s.Y * random.Range(-0.5f, 0.5f),
-                    s.Z * random.Range(-0.5f, 0.5f)) * fade;
-                target.LocalPosition += offset;
+                Step(ref run);
+                _running[i] = run;
+                continue;
             }
-            yield return Wait.EndOfFrame;
+            if (SceneObject.Exists(run.target)) run.target.LocalPosition -= run.offset;
+            _running.RemoveAt(i--);
         }
-        if (SceneObject.Exists(target)) target.LocalPosition -= offset;
+    }
+
+    private void Step(ref Running run)
+    {
+        GameTime time = World.Time;
+        // Paused: the object stands still and the shake waits for the game to resume.
+        if (time.TimeScale == 0f || !SceneObject.Exists(run.target)) return;
+        GameRandom random = World.Random;
+        timeLeft -= time.DeltaTime;
+        run.target.LocalPosition -= run.offset;
+        float fade = duration > 0f ? timeLeft / duration : 0f;
+        Vec3 s = run.strength;
+        run.offset = new Vec3(
+            s.X * random.Range(-0.5f, 0.5f),
+            s.Y * random.Range(-0.5f, 0.5f),
+            s.Z * random.Range(-0.5f, 0.5f)) * fade;
+        run.target.LocalPosition += run.offset;
+    }
+
+    /// <summary>One running shake: what it moves, its strength when it started and the offset it has added.</summary>
+    private struct Running
+    {
+        public SceneObject target;
+        public Vec3 strength;
+        public Vec3 offset;
     }
 }

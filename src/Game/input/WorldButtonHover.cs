@@ -14,6 +14,16 @@ public sealed class WorldButtonHover : Behaviour
     private SpriteRenderer? _face;
     private int _mask = -1;
 
+    static WorldButtonHover()
+    {
+        StaticState.Register(() =>
+        {
+            _castFrame = -1;
+            _castWorld = null;
+            _under = null;
+        });
+    }
+
     /// <summary>The pointer is over the button.</summary>
     public bool IsHovered { get; private set; }
 
@@ -32,11 +42,25 @@ public sealed class WorldButtonHover : Behaviour
     protected override void Update()
     {
         if (_face == null) return;
-        Camera? cam = World.MainCamera;
-        InputState input = World.Input;
-        bool over = cam != null && !World.UI.IsPointerOverUI && !InputManager.isInputDisabled
-            && World.ObjectAt(cam.ScreenToWorldPoint(new Vec3(input.PointerPosition.X, input.PointerPosition.Y, 0f)).XY(), _mask) == Owner;
+        bool over = ObjectUnderPointer(World, _mask) == Owner;
         IsHovered = over;
-        _face.Color = !over ? Rgba.White : input.PointerHeld ? HeldColor : HoverColor;
+        _face.Color = !over ? Rgba.White : World.Input.PointerHeld ? HeldColor : HoverColor;
+    }
+
+    // One cast a frame serves every button.
+    private static int _castFrame = -1;
+    private static World? _castWorld;
+    private static SceneObject? _under;
+
+    private static SceneObject? ObjectUnderPointer(World world, int mask)
+    {
+        if (_castFrame == world.Time.FrameCount && _castWorld == world) return _under;
+        _castFrame = world.Time.FrameCount;
+        _castWorld = world;
+        Camera? cam = world.MainCamera;
+        InputState input = world.Input;
+        _under = cam == null || world.UI.IsPointerOverUI || InputManager.isInputDisabled ? null
+            : world.ObjectAt(cam.ScreenToWorldPoint(new Vec3(input.PointerPosition.X, input.PointerPosition.Y, 0f)).XY(), mask);
+        return _under;
     }
 }

@@ -12,8 +12,15 @@ public static class GPGSHandler
 {
     static GPGSHandler()
     {
-        StaticState.Register(() => OnLog = null);
+        StaticState.Register(() =>
+        {
+            OnLog = null;
+            OnAchievementUnlocked = null;
+        });
     }
+
+    /// <summary>An achievement was completed for the first time and the service has taken it; a match shows a notice.</summary>
+    public static event Action<string>? OnAchievementUnlocked;
 
     /// <summary>Progress messages; the development panel shows them.</summary>
     public static event Action<string>? OnLog;
@@ -52,7 +59,15 @@ public static class GPGSHandler
     /// <summary>Reports the achievement as fully complete.</summary>
     public static void CompleteAchievement(string achievementKey)
     {
-        Service.ReportAchievement(achievementKey, static ok => World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC"));
+        IGamesService service = Service;
+        bool isNew = true;
+        foreach (AchievementUnlock a in service.Achievements)
+            if (a.Achievement == achievementKey) isNew = false;
+        service.ReportAchievement(achievementKey, ok =>
+        {
+            World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
+            if (ok && isNew) OnAchievementUnlocked?.Invoke(achievementKey);
+        });
     }
 
     private static void Raise(string content) => OnLog?.Invoke(content);

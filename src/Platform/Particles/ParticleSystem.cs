@@ -7,16 +7,18 @@ namespace Stackfort.Platform;
 /// in game time in the particle phase of the frame, so it stands still while the game is paused, and draws as
 /// one Particles command whose renderer is this system (the backend reads <see cref="Particles"/>).
 /// Randomness comes from the particle simulator's own generator, never from the game's.
-/// The arrays are sized to MaxParticles up front, so simulating and drawing allocate nothing.
+/// The arrays are sized to MaxParticles when the system first plays (a burst that never fires costs nothing), so
+/// simulating and drawing allocate nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
     private const int DefaultMaxParticles = 256;
     private const int MaxParticlesCap = 100_000;
 
-    private Particle[] _particles = new Particle[DefaultMaxParticles];
-    private Vec2[] _localPosition = new Vec2[DefaultMaxParticles];
-    private Vec2[] _localVelocity = new Vec2[DefaultMaxParticles];
+    private Particle[] _particles = Array.Empty<Particle>();
+    private Vec2[] _localPosition = Array.Empty<Vec2>();
+    private Vec2[] _localVelocity = Array.Empty<Vec2>();
+    private int _maxParticles = DefaultMaxParticles;
     private int _count;
     private bool _emitting;
     private float _time;
@@ -82,16 +84,15 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             int n = Math.Clamp(value, 0, MaxParticlesCap);
             if (value > MaxParticlesCap) Log($"MaxParticles {value} is more than {MaxParticlesCap}; using {MaxParticlesCap}.");
-            if (n == _particles.Length) return;
+            if (n == _maxParticles) return;
+            _maxParticles = n;
             _count = Math.Min(_count, n);
-            Array.Resize(ref _particles, n);
-            Array.Resize(ref _localPosition, n);
-            Array.Resize(ref _localVelocity, n);
+            if (_particles.Length > 0) SizeBuffers();
         }
     }
 
@@ -114,9 +115,17 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         if (_emitting) return;
+        if (_particles.Length != _maxParticles) SizeBuffers();
         _emitting = true;
         _time = 0;
         _emitCredit = 0;
+    }
+
+    private void SizeBuffers()
+    {
+        Array.Resize(ref _particles, _maxParticles);
+        Array.Resize(ref _localPosition, _maxParticles);
+        Array.Resize(ref _localVelocity, _maxParticles);
     }
 
     /// <summary>Stops emitting; the live particles finish their lives unless clear is set.</summary>

@@ -2,7 +2,8 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
-/// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther from the camera and drawn first), then the order of emission.
+/// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther
+/// from the camera and drawn first), then the order of emission.
 /// The arrays are reused, so building and sorting it allocates nothing once it has grown.
 /// </summary>
 public sealed class DrawList
