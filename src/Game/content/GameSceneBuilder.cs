@@ -180,7 +180,7 @@ public static class GameSceneBuilder
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
         WaveLineObjects.Build(world, hud, rowY - 0.78f);
         // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
-        // TODO(upgrade-panel): the side panels join this canvas.
+        // The side panels (build and upgrade) ride on the camera instead, where the pointer's ray finds their buttons.
 
         canvas.AddComponent<GameCanvas>();
         return canvas;
