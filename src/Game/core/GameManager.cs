@@ -127,6 +127,9 @@ public sealed class GameManager : Behaviour
         executingGameOver = true;
         World world = World.Current;
         SaveManager.SetClear(world, true);
+        // The wave the tower fell in closes the match's chart and joins the last matches' list.
+        if (EnemyManager.currentWave >= 0) MatchHistory.RecordWaveEnd(EnemyManager.currentWave + 1);
+        MatchHistory.EndMatch(world.Prefs, EnemyManager.currentWave + 1, world.Log);
         // Off until the next match's dispatcher is enabled.
         InputManager.isInputDisabled = true;
         // Overrides pause and game speed; with input off nothing can change it again.
@@ -265,6 +268,7 @@ public sealed class GameManager : Behaviour
         _towerHealth = SaveManager.save.TowerHealth;
         GameCanvas.UpdateCoinText();
         GameCanvas.UpdateHealthText();
+        GameCanvas.ClearCoinPopup();
     }
 
     /// <summary>The end of loading a saved match: the match starts now.</summary>

@@ -193,6 +193,7 @@ public sealed class SaveManager : Behaviour
             shouldLoadSave = false;
         }
         _loadPending = shouldLoadSave;
+        if (!shouldLoadSave) MatchHistory.Clear();
     }
 
     protected override void Start()
@@ -264,6 +265,9 @@ public sealed class SaveManager : Behaviour
             prefs.SetInt(StatisticNewRecordKey(i), entry.isNewRecord ? 1 : 0);
         }
 
+        MatchHistory.RecordWaveEnd(record.currentWave);
+        MatchHistory.Store(prefs);
+
         SetClear(World, false);
         prefs.SetString(VersionKey, World.App.Version);
         // Last of all: it covers every value above.
@@ -308,6 +312,8 @@ public sealed class SaveManager : Behaviour
         {
             Raise(OnLoadingProcess, "rebuilding the saved match");
             Raise(OnLoadingEnds, "starting the saved match");
+
+            MatchHistory.Restore(World.Prefs, save.currentWave, World.Log);
 
             List<Statistics.Statistic> statistics = Statistics.statistics;
             List<StatisticObj> saved = save.Statistics;

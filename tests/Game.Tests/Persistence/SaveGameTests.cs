@@ -215,6 +215,9 @@ public sealed class SaveGameTests
         // The HUD shows the saved match, not the rebuild's charges.
         Assert.Equal("432", GameCanvas.coinText!.Text);
         Assert.Equal("64.5", GameCanvas.healthText!.Text);
+        // No coin popup shows the rebuild's charges either.
+        h.Step(5);
+        Assert.Equal(0f, h.Find(GameCanvas.NewCoinsTextName).GetComponent<UIText>()!.Color.A);
         // The rebuild is silent.
         Assert.DoesNotContain(h.Sounds, s => s.Clip == "placeFloor");
         Assert.Equal(new Vec3(4.5f, SavedHeight - 16f, -10f), h.Camera.Owner.Position);
