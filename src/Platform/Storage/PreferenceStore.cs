@@ -62,6 +62,9 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Put(key, PreferenceValue.OfString(value ?? ""));
 
+    /// <summary>The values as the file holds them (a replay starts from them).</summary>
+    public byte[] ToFileBytes() => PreferenceFile.Write(_values);
+
     public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
     public void DeleteKey(string key)
