@@ -39,6 +39,12 @@ public sealed class PreferenceStore
     /// <summary>Every backup generation, newest first.</summary>
     public IReadOnlyList<string> BackupPaths => _file?.BackupPaths ?? [];
 
+    /// <summary>
+    /// The last <see cref="Load"/> found the file damaged and no whole backup either: what it held is gone from the
+    /// store (the file is kept aside on disk). The game tells the player so.
+    /// </summary>
+    public bool LostDamagedFile => _file is { FoundDamagedFile: true, LoadedGeneration: -1 };
+
     /// <summary>Seconds of real time between a change and the automatic save.</summary>
     public float SaveDelaySeconds { get; set; } = 3f;
 
