@@ -206,6 +206,16 @@ public sealed class SaveManager : Behaviour
             _saveSubscribed = true;
         }
         save = SavedGameCheck.Read(World.Prefs, Statistics.statistics.Count, out _);
+        WarmUpSaving();
+    }
+
+    // The first wave end must not pay for loading the hash, the serializers' first runs or the list's code: they
+    // run once here, while the match is being set up, and write nothing.
+    private void WarmUpSaving()
+    {
+        _ = SaveChecksum.Compute(World.Prefs, Statistics.statistics.Count);
+        _ = SavedGameJson.ToJson(new ModuleDataListClass { ModuleDataList = GetModuleList() });
+        World.Prefs.WarmUp();
     }
 
     protected override void Update()
@@ -253,7 +263,7 @@ public sealed class SaveManager : Behaviour
         prefs.SetFloat(CoinsKey, record.Coins);
         prefs.SetFloat(TowerHealthKey, record.TowerHealth);
         prefs.SetInt(IsSideWaveKey, record.IsSideWave ? 1 : 0);
-        prefs.SetString(ModulesKey, JsonRecords.ToJson(record.Modules));
+        prefs.SetString(ModulesKey, SavedGameJson.ToJson(record.Modules));
         // Straight from the module manager: the record's own counter is only filled when reading.
         prefs.SetInt(FloorPlusLeftKey, ModuleManager.FloorPlusLeft);
 
@@ -274,8 +284,8 @@ public sealed class SaveManager : Behaviour
         prefs.SetString(VersionKey, World.App.Version);
         // Last of all: it covers every value above.
         SaveChecksum.Store(prefs, statistics.Count);
-        // A crash or a closed window after this wave end must not lose it.
-        prefs.Save();
+        // A closed window after this wave end must not lose it: the quit waits for this write. The frame does not.
+        prefs.SaveInBackground();
     }
 
     /// <summary>One record per standing module, in the register's order, with its health and every track's level.</summary>

@@ -332,7 +332,8 @@ public sealed class SaveGameTests
         Assert.Equal(Statistics.Count, save.Statistics.Count);
         Assert.Single(save.Modules!.ModuleDataList);
 
-        // On disk: a store opened on the same file reads the save back.
+        // On disk, once the write off the main thread is done: a store opened on the same file reads it back.
+        Assert.True(p.Flush());
         var reread = new PreferenceStore(p.FilePath, new Log());
         Assert.Equal(7, reread.GetInt(WaveKey, -1));
         Assert.Equal(p.GetString(ModulesKey, ""), reread.GetString(ModulesKey, ""));
