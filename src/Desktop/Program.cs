@@ -7,6 +7,15 @@ public static class Program
         var command = new LaunchCommand();
         LaunchOptions? options = command.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
-        return new DesktopHost(options, command).Run();
+        try
+        {
+            return new DesktopHost(options, command).Run();
+        }
+        catch (Exception e)
+        {
+            // The host guards the frame loop; whatever still escapes is said plainly rather than aborting the runtime.
+            Console.Error.WriteLine($"stackfort: the game stopped: {e}");
+            return 1;
+        }
     }
 }

@@ -205,7 +205,6 @@ public sealed class WindowTests : IDisposable
     public void A_cannon_is_upgraded_with_two_clicks_closed_with_a_right_click_and_removed_with_two_more()
     {
         string data = FreshFolder("upgrade");
-        string shots = Path.Combine(data, "screenshots");
         string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "900", "--seed", "1"];
         PngImage? open = null, closed = null, removed = null;
         StackfortRun run = StackfortRun.Start(_display.Name, args, whileRunning: game =>
@@ -219,17 +218,20 @@ public sealed class WindowTests : IDisposable
                 XDoTool.Press(_display.Name, window, px, py);
                 Thread.Sleep(settleMs);
             }
+            // F12 saves the game's own screenshot and then logs where; the file is whole once the line is out.
             PngImage Shoot(int count)
             {
                 XDoTool.Key(_display.Name, "F12");
+                const string saved = "Screenshot saved to ";
                 var wait = System.Diagnostics.Stopwatch.StartNew();
-                while (!Directory.Exists(shots) || Directory.GetFiles(shots, "*.png").Length < count)
+                string[] lines;
+                while ((lines = game.Text.Split('\n').Where(l => l.Contains(saved, StringComparison.Ordinal)).ToArray()).Length < count)
                 {
-                    if (wait.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Screenshot {count} was not written. The game printed:\n{game.Text}");
+                    if (wait.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Screenshot {count} was not saved. The game printed:\n{game.Text}");
                     Thread.Sleep(50);
                 }
-                Thread.Sleep(200); // written whole
-                return PngImage.Load(Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).Last());
+                string line = lines[count - 1].Trim();
+                return PngImage.Load(line[(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..]);
             }
 
             Click(BuildingButton.x, BuildingButton.y, 400); // the build panel slides out

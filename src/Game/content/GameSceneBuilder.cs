@@ -133,7 +133,9 @@ public static class GameSceneBuilder
             LocalPosition = new Vec3(0, 0, -1f),
             LocalScale = new Vec3(CanvasScale, CanvasScale, 1f),
         };
-        TextObjects.AddText(o, 26f, new Rgba(1f, 0.93f, 0.55f, 1f), richText: true).SortingOrder = LabelOrder;
+        UIText text = TextObjects.AddText(o, 26f, new Rgba(1f, 0.93f, 0.55f, 1f), richText: true);
+        text.SortingOrder = LabelOrder;
+        text.Alignment = TextAlignment.Right; // it ends just left of the plus tile, whatever the price's width
         o.SetActive(false);
         return o;
     }
@@ -175,12 +177,12 @@ public static class GameSceneBuilder
         HudText(hud, GameCanvas.NewCoinsTextName, new Vec3(left + 2.6f, rowY, 0), 40f, TextAlignment.Left, Rgba.White);
         // Coins on the left and tower health on the right of the first row; the wave line ("PREPARE", counts,
         // countdowns) gets the whole second row, so a long one never runs into the numbers.
-        Icon(world, hud, "HeartIcon", HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
+        Icon(world, hud, GameCanvas.HeartIconName, HeartSpritePath, new Vec3(-left - 2.25f, rowY, 0));
         HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
         WaveLineObjects.Build(world, hud, rowY - 0.78f);
         // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
-        // TODO(upgrade-panel): the side panels join this canvas.
+        // The side panels (build and upgrade) ride on the camera instead, where the pointer's ray finds their buttons.
 
         canvas.AddComponent<GameCanvas>();
         return canvas;

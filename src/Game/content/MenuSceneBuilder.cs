@@ -15,7 +15,6 @@ public static class MenuSceneBuilder
     public const string Title = "STACKFORT";
     public const string Subtitle = "Build high. Hold the line.";
     public const string LoadHeading = "A MATCH IS STILL OPEN";
-    public const string SaveNoticeText = "Your saved match was damaged and cannot be continued.";
 
     public const string CanvasName = SceneCameraObjects.CanvasName;
     public const string MainPaneName = "mainPane";
@@ -122,9 +121,10 @@ public static class MenuSceneBuilder
         SceneObject version = Text(VersionName, "", 24f, VersionColor, false).WithPosition(new Vec3(0f, -SceneCameraObjects.CanvasHeight * 0.5f + 40f, 0f));
         version.SetParent(canvas);
 
-        // Below the main panel, above the version; shown only when a saved match had to be refused.
-        SceneObject notice = Text(SaveNoticeName, SaveNoticeText, 24f, NoticeColor, false).WithPosition(new Vec3(0f, -445f, 0f));
-        notice.AddComponent<UIRect>().Size = new Vec2(ButtonSize.X + 150f, 70f);
+        // Along the top edge, above the emblem, clear of the panels however many buttons they hold; shown only when
+        // stored data had to be refused.
+        SceneObject notice = Text(SaveNoticeName, "", 22f, NoticeColor, false).WithPosition(new Vec3(0f, SceneCameraObjects.CanvasHeight * 0.5f - 36f, 0f));
+        notice.AddComponent<UIRect>().Size = new Vec2(ButtonSize.X + 150f, 60f);
         notice.GetComponent<UIText>()!.Wrap = true;
         notice.SetActive(false);
         notice.SetParent(canvas);

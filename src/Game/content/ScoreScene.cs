@@ -14,11 +14,13 @@ public static class ScoreScene
     public const string Title = "GAME OVER";
     public const string MenuLabel = "MENU";
     public const string NewGameLabel = "NEW GAME";
+    public const string ChartLabel = "CHART";
 
     public const string TitleName = "Title";
     public const string LogParentName = "LogParent";
     public const string MenuButtonName = "MenuButton";
     public const string NewGameButtonName = "NewGameButton";
+    public const string ChartButtonName = "ChartButton";
 
     public const string ButtonSpritePath = "Sprites/UI/WideButton";
 
@@ -29,6 +31,7 @@ public static class ScoreScene
     public static readonly Vec2 NewGameButtonSize = new(260f, 80f);
     private const float ButtonsY = -465f;
     private const float ButtonsX = 140f;
+    private const float ChartButtonY = -375f;
 
     private static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f, 1f);
 
@@ -77,6 +80,7 @@ public static class ScoreScene
 
         Button(world, MenuButtonName, MenuLabel, new Vec3(-ButtonsX, ButtonsY, 0), events.LoadMenu).SetParent(canvas);
         Button(world, NewGameButtonName, NewGameLabel, new Vec3(ButtonsX, ButtonsY, 0), events.StartNewMatch).SetParent(canvas);
+        Button(world, ChartButtonName, ChartLabel, new Vec3(0f, ChartButtonY, 0), () => ChartWindow.OpenMatch(world)).SetParent(canvas);
 
         ScoreCanvas score = canvas.AddComponent<ScoreCanvas>();
         score.logParent = logParent;

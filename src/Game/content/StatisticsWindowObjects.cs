@@ -23,6 +23,9 @@ public static class StatisticsWindowObjects
     public const string Heading = "STATISTICS";
     public const string TotalHeading = "TOTAL";
     public const string RecordHeading = "RECORD";
+    public const string ChartButtonName = "ChartButton";
+    public const string ChartLabel = "CHART";
+    private static readonly Vec2 ChartButtonSize = new(120f, 44f);
 
     public const int CanvasOrder = ModalWindowObjects.CanvasOrder;
     public const int CoverOrder = ModalWindowObjects.CoverOrder;
@@ -52,6 +55,11 @@ public static class StatisticsWindowObjects
         SceneObject content = ModalWindowObjects.BuildList(world, panel, ViewportTop, ViewportSize,
             new Vec3(0f, ViewportSize.Y * 0.5f, 0f), new Vec2(0.5f, 0.5f), Who);
         ModalWindowObjects.BuildCloseButton(world, panel, Who);
+        // On the column headings' row, at the left where it is empty: the last matches' chart opens over the window.
+        SceneObject chart = ButtonObjects.Wide(world, ChartButtonName, ChartLabel, () => ChartWindow.OpenRecent(world), ChartButtonSize, 22f,
+            ModalWindowObjects.ListOrder, Who);
+        chart.LocalPosition = new Vec3(-StatisticLineTemplate.Width * 0.5f + ChartButtonSize.X * 0.5f, columnsY, 0f);
+        chart.SetParent(panel);
 
         StatisticsWindow window = root.AddComponent<StatisticsWindow>();
         window.containerParent = content;

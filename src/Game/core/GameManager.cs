@@ -126,9 +126,12 @@ public sealed class GameManager : Behaviour
         if (executingGameOver) return;
         executingGameOver = true;
         SaveManager.SetClear(true);
+        World world = World.Current;
+        // The wave the tower fell in closes the match's chart and joins the last matches' list.
+        if (EnemyManager.currentWave >= 0) MatchHistory.RecordWaveEnd(EnemyManager.currentWave + 1);
+        MatchHistory.EndMatch(world.Prefs, EnemyManager.currentWave + 1, world.Log);
         // Off until the next match's dispatcher is enabled.
         InputManager.isInputDisabled = true;
-        World world = World.Current;
         // Overrides pause and game speed; with input off nothing can change it again.
         world.Time.TimeScale = 1f;
         ModuleManager.ShowPanel(false);
@@ -265,6 +268,7 @@ public sealed class GameManager : Behaviour
         _towerHealth = SaveManager.save.TowerHealth;
         GameCanvas.UpdateCoinText();
         GameCanvas.UpdateHealthText();
+        GameCanvas.ClearCoinPopup();
     }
 
     /// <summary>The end of loading a saved match: the match starts now.</summary>

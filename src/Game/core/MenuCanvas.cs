@@ -10,6 +10,9 @@ namespace Stackfort.Game;
 /// </summary>
 public sealed class MenuCanvas : Behaviour
 {
+    public const string SaveRefusedNotice = "Your saved match was damaged and cannot be continued.";
+    public const string DataLostNotice = "Your saved data was damaged and has been set aside; the game starts afresh.";
+
     /// <summary>The main panel: Play, Statistics, Leaderboards, Achievements, Settings, How to play, Quit.</summary>
     public SceneObject? mainPane;
 
@@ -19,7 +22,10 @@ public sealed class MenuCanvas : Behaviour
     /// <summary>A text that shows the application's version.</summary>
     public SceneObject? versionObject;
 
-    /// <summary>A short notice, shown while an open saved match of this version cannot be continued.</summary>
+    /// <summary>
+    /// A short notice, shown while an open saved match of this version cannot be continued, or when the stored data
+    /// was found damaged at this start with nothing whole to take its place.
+    /// </summary>
     public SceneObject? saveNotice;
 
     protected override void Start()
@@ -36,11 +42,28 @@ public sealed class MenuCanvas : Behaviour
         mainPane?.SetActive(true);
         loadPane?.SetActive(false);
 
-        // A damaged save is never offered; the player hears of it here, not only in the log.
-        string reason = "";
-        bool refused = SaveManager.HasOpenSave() && !SaveManager.HasValidSave(out reason);
-        if (refused) World.Log.Warning($"Menu: the saved match cannot be continued: {reason}.");
-        saveNotice?.SetActive(refused);
+        ShowNotice();
+    }
+
+    // A damaged save is never offered, nor is damaged data silently dropped: the player hears of it here, not only
+    // in the log.
+    private void ShowNotice()
+    {
+        string? notice = null;
+        if (SaveManager.HasOpenSave())
+        {
+            if (!SaveManager.HasValidSave(out string reason))
+            {
+                World.Log.Warning($"Menu: the saved match cannot be continued: {reason}.");
+                notice = SaveRefusedNotice;
+            }
+        }
+        else if (World.Prefs.LostDamagedFile) notice = DataLostNotice;
+
+        if (saveNotice == null) return;
+        UIText? text = saveNotice.GetComponent<UIText>();
+        if (text != null) text.Text = notice ?? "";
+        saveNotice.SetActive(notice != null);
     }
 
     /// <summary>

@@ -213,7 +213,7 @@ public sealed class EnemyManager : Behaviour
         if (currentWave == 4) CountWaveReached(Statistics.StatisticKey.fifthWaveReachCount);
         if (currentWave == 24) CountWaveReached(Statistics.StatisticKey.twentyFifthWaveReachCount);
         if (GameManager.TowerHealth < 5f) GPGSHandler.CompleteAchievement(GPGSIds.achievement_still_kickin);
-        World.Prefs.Save();
+        World.Prefs.SaveInBackground();
     }
 
     /// <summary>Waits the delay in game time, then starts the next wave.</summary>

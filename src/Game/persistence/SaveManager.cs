@@ -195,6 +195,7 @@ public sealed class SaveManager : Behaviour
             shouldLoadSave = false;
         }
         _loadPending = shouldLoadSave;
+        if (!shouldLoadSave) MatchHistory.Clear();
     }
 
     protected override void Start()
@@ -205,6 +206,16 @@ public sealed class SaveManager : Behaviour
             _saveSubscribed = true;
         }
         save = SavedGameCheck.Read(World.Prefs, Statistics.statistics.Count, out _);
+        WarmUpSaving();
+    }
+
+    // The first wave end must not pay for loading the hash, the serializers' first runs or the list's code: they
+    // run once here, while the match is being set up, and write nothing.
+    private void WarmUpSaving()
+    {
+        _ = SaveChecksum.Compute(World.Prefs, Statistics.statistics.Count);
+        _ = SavedGameJson.ToJson(new ModuleDataListClass { ModuleDataList = GetModuleList() });
+        World.Prefs.WarmUp();
     }
 
     protected override void Update()
@@ -252,7 +263,7 @@ public sealed class SaveManager : Behaviour
         prefs.SetFloat(CoinsKey, record.Coins);
         prefs.SetFloat(TowerHealthKey, record.TowerHealth);
         prefs.SetInt(IsSideWaveKey, record.IsSideWave ? 1 : 0);
-        prefs.SetString(ModulesKey, JsonRecords.ToJson(record.Modules));
+        prefs.SetString(ModulesKey, SavedGameJson.ToJson(record.Modules));
         // Straight from the module manager: the record's own counter is only filled when reading.
         prefs.SetInt(FloorPlusLeftKey, ModuleManager.FloorPlusLeft);
 
@@ -266,12 +277,15 @@ public sealed class SaveManager : Behaviour
             prefs.SetInt(StatisticNewRecordKey(i), entry.isNewRecord ? 1 : 0);
         }
 
+        MatchHistory.RecordWaveEnd(record.currentWave);
+        MatchHistory.Store(prefs);
+
         SetClear(false);
         prefs.SetString(VersionKey, World.App.Version);
         // Last of all: it covers every value above.
         SaveChecksum.Store(prefs, statistics.Count);
-        // A crash or a closed window after this wave end must not lose it.
-        prefs.Save();
+        // A closed window after this wave end must not lose it: the quit waits for this write. The frame does not.
+        prefs.SaveInBackground();
     }
 
     /// <summary>One record per standing module, in the register's order, with its health and every track's level.</summary>
@@ -310,6 +324,8 @@ public sealed class SaveManager : Behaviour
         {
             Raise(OnLoadingProcess, "rebuilding the saved match");
             Raise(OnLoadingEnds, "starting the saved match");
+
+            MatchHistory.Restore(World.Prefs, save.currentWave, World.Log);
 
             List<Statistics.Statistic> statistics = Statistics.statistics;
             List<StatisticObj> saved = save.Statistics;

@@ -15,6 +15,7 @@ public sealed class GameCanvas : Behaviour
     public const string HealthTextName = "UI_HealthText";
     public const string HudPanelName = "HudPanel";
     public const string NewCoinsTextName = "NewCoinsText";
+    public const string HeartIconName = "HeartIcon";
     public const string PopupTweenKey = "scale";
 
     /// <summary>Changes closer together than this add up in the popup.</summary>
@@ -25,6 +26,7 @@ public sealed class GameCanvas : Behaviour
 
     private const float PopupSeconds = 2f;
     private const float PopupGap = 10f;
+    private const float HeartClearance = 0.5f; // the heart icon's half width and a little air
     private const float VerticalPush = 573f;
     private const float HorizontalPush = 125f;
     private const float PushSeconds = 0.2f;
@@ -53,6 +55,10 @@ public sealed class GameCanvas : Behaviour
     private UIText? _newCoinsLabel;
     private Action<float>? _popupStep;
 
+    // Below 1 when a long sum beside a long count would run into the heart: the popup shrinks to fit.
+    private float _popupFit = 1f;
+    private SceneObject? _heartIcon;
+
     static GameCanvas()
     {
         // The reset is the one place the static fields get their first values.
@@ -75,6 +81,7 @@ public sealed class GameCanvas : Behaviour
         newCoinsText = Owner.FindInDescendants(NewCoinsTextName);
         _newCoinsLabel = newCoinsText?.GetComponent<UIText>();
         _popupStep = PopupStep;
+        _heartIcon = Owner.FindInDescendants(HeartIconName);
         // At rest the popup shows nothing until the first change.
         if (_newCoinsLabel != null) _newCoinsLabel.Color = FadedColor;
     }
@@ -125,7 +132,22 @@ public sealed class GameCanvas : Behaviour
         // Whole part toward zero, as an integer so a small loss reads "0", not "-0".
         string sign = CoinsChangeCount > 0 ? "+" : "";
         _newCoinsLabel.Text = sign + ((long)CoinsChangeCount).ToString(CultureInfo.InvariantCulture);
+        _popupFit = PopupFit(newCoinsText.LocalPosition.X);
         World.Tweens.Start(0f, 1f, PopupSeconds, Ease.InSine, _popupStep!, null, newCoinsText, PopupTweenKey);
+    }
+
+    /// <summary>
+    /// Takes the popup away without a trace: a continued match's rebuild spends coins that the loading then
+    /// replaces with the saved count, so that spending is no change the player made.
+    /// </summary>
+    public static void ClearCoinPopup()
+    {
+        GameCanvas? canvas = SceneObject.Exists(instance) ? instance!.GetComponent<GameCanvas>() : null;
+        if (canvas == null) return;
+        World.Current.Tweens.StopByKey(PopupTweenKey);
+        canvas.CoinsChangeCount = 0;
+        canvas.lastCoinsChangeTimestamp = float.NegativeInfinity;
+        if (canvas._newCoinsLabel != null) canvas._newCoinsLabel.Color = FadedColor;
     }
 
     /// <summary>Moves the HUD panel out of the way of the information panel (up when pushed, back down when not).</summary>
@@ -156,10 +178,19 @@ public sealed class GameCanvas : Behaviour
     private void PopupStep(float v)
     {
         if (newCoinsText == null || _newCoinsLabel == null) return;
-        Vec3 blend = Vec3.Lerp(PopupStartScale, Vec3.One, v);
-        newCoinsText.LocalScale = new Vec3(CanvasUnit, CanvasUnit, 1f) * blend;
+        Vec3 blend = Vec3.Lerp(PopupStartScale, Vec3.One, v) * _popupFit;
+        newCoinsText.LocalScale = new Vec3(CanvasUnit * blend.X, CanvasUnit * blend.Y, 1f);
         Rgba from = CoinsChangeCount > 0 ? GainColor : LossColor;
         _newCoinsLabel.Color = Rgba.Lerp(from, FadedColor, v);
+    }
+
+    /// <summary>The popup's scale factor that keeps it, at its largest, clear of the heart icon on the right.</summary>
+    private float PopupFit(float popupX)
+    {
+        if (_newCoinsLabel == null || _heartIcon == null) return 1f;
+        float room = _heartIcon.LocalPosition.X - HeartClearance - popupX;
+        float width = _newCoinsLabel.PreferredWidth * CanvasUnit * PopupStartScale.X;
+        return width <= room || width <= 0f ? 1f : MathF.Max(0.2f, room / width);
     }
 
     // Each step takes back the offset it applied last time, so overlapping pushes add up instead of fighting.

@@ -21,6 +21,9 @@ public sealed class GridScript : Behaviour
 
     public const string TilemapChildName = "Tilemap1";
     public const string PriceLabelName = "NewFloorPlusPrice";
+
+    /// <summary>The floor price's right edge stands this far left of the plus tile's centre, clear of the tile.</summary>
+    public const float PriceLabelGap = 0.62f;
     public const string BaseBlockLeftPath = "Tilemaps/Tiles/BaseBlockLeft";
     public const string BaseBlockMiddlePath = "Tilemaps/Tiles/BaseBlockMiddle";
     public const string BaseBlockRightPath = "Tilemaps/Tiles/BaseBlockRight";
@@ -167,8 +170,9 @@ public sealed class GridScript : Behaviour
             if (newFloorPlusPriceObject != null && tilemap1 != null)
             {
                 Vec3 centre = tilemap1.GetCellCenterWorld(plusCellPosition);
-                // Keep the label's own depth: it must stay in front of the tiles.
-                newFloorPlusPriceObject.Position = new Vec3(centre.X - 0.25f, centre.Y - 0.25f, newFloorPlusPriceObject.Position.Z);
+                // Beside the tile, not over it: the right-aligned label ends just left of the plus. It keeps its own
+                // depth, in front of the tiles.
+                newFloorPlusPriceObject.Position = new Vec3(centre.X - PriceLabelGap, centre.Y, newFloorPlusPriceObject.Position.Z);
                 newFloorPlusPriceObject.SetActive(true);
             }
             if (plusPriceText != null) plusPriceText.Text = NewFloorPrice.ToString(CultureInfo.InvariantCulture);

@@ -16,7 +16,7 @@ namespace Stackfort.Platform;
 /// 11. audio     - sounds started this frame go to the backend with their final volume and pitch.
 /// 12. end       - routines waiting for the end of the frame resume.
 /// 13. destroys  - objects destroyed this frame are disabled, destroyed and removed.
-/// 14. scene     - a requested scene load replaces the scene; the preference store is saved.
+/// 14. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
 /// 15. store     - the preference store's delayed save runs when it is due.
 /// </summary>
 public static class FrameLoop
@@ -57,7 +57,7 @@ public static class FrameLoop
         if (world.Scenes.Pending != null)
         {
             world.Scenes.ApplyPending();
-            world.Prefs.Save();
+            world.Prefs.SaveInBackground();
         }
         world.Prefs.Tick(realDelta);
     }

@@ -48,6 +48,9 @@ public sealed class BackedUpFile
     /// </summary>
     public bool HoldsUnreadableFile { get; private set; }
 
+    /// <summary>The last <see cref="Load"/> found the file under the real name damaged (and set it aside if it could).</summary>
+    public bool FoundDamagedFile { get; private set; }
+
     /// <summary>The last <see cref="Load"/> found neither the file nor a backup: a first start.</summary>
     public bool FoundNothing { get; private set; }
 
@@ -63,6 +66,7 @@ public sealed class BackedUpFile
         HoldsUnreadableFile = false;
         LoadedGeneration = -1;
         FoundNothing = !Exists(FilePath);
+        FoundDamagedFile = false;
         AtomicFile.DeleteStaleTemporaries(FilePath, StaleTemporaryAge);
         foreach (string backup in BackupPaths) AtomicFile.DeleteStaleTemporaries(backup, StaleTemporaryAge);
 
@@ -75,6 +79,7 @@ public sealed class BackedUpFile
                 LoadedGeneration = 0;
                 return content;
             }
+            FoundDamagedFile = true;
             HoldsUnreadableFile = !SetAside(FilePath, reason);
         }
 

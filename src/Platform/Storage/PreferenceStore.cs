@@ -6,9 +6,12 @@ namespace Stackfort.Platform;
 /// The file is replaced atomically and keeps two backup generations (".bak", ".bak2"), each checked whole before it
 /// takes its place; the newest whole one is used when the main file turns out corrupt, and a corrupt file is
 /// moved aside (".corrupt-" and a UTC time), never deleted (see <see cref="BackedUpFile"/>).
-/// The store is written on <see cref="Save"/> (the frame loop calls it on scene changes, the world on quit) and
-/// by <see cref="Tick"/> a few seconds of real time after a change, so a setting changed just before a crash
-/// survives. A failed write leaves the old file as it was, is logged, and the game goes on in memory.
+/// The store is written on <see cref="Save"/> (the world calls it on quit) and, without stalling a frame, on
+/// <see cref="SaveInBackground"/> (scene changes, wave ends) and by <see cref="Tick"/> a few seconds of real time
+/// after a change, so a setting changed just before a crash survives. A background save turns the values into
+/// the file's bytes at once, on the calling thread, and writes and flushes them on a worker: one write is in
+/// flight at a time, the newest content wins, and <see cref="Save"/>, <see cref="Flush"/> and <see cref="Load"/>
+/// wait for it. A failed write leaves the old file as it was, is logged, and the game goes on in memory.
 /// Durability: once <see cref="Save"/> has returned true, the values are on disk under the real name (the file
 /// and its folder flushed) and the content it replaced, if whole, is the newest backup; a process killed at any
 /// moment before that leaves the previous whole file. Several processes may save the same file at once: each
@@ -19,6 +22,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly BackedUpFile? _file;
+    private readonly BackgroundWriter? _writer;
     private float _dirtySeconds;
     private bool _holdAutoSave;
 
@@ -26,7 +30,11 @@ public sealed class PreferenceStore
     public PreferenceStore(string? filePath, Log log)
     {
         _log = log;
-        if (filePath != null) _file = new BackedUpFile(filePath, CheckContent, log, "preferences file", "preferences");
+        if (filePath != null)
+        {
+            _file = new BackedUpFile(filePath, CheckContent, log, "preferences file", "preferences");
+            _writer = new BackgroundWriter(filePath, CheckContent, "preferences file", "preferences");
+        }
         Load();
     }
 
@@ -38,6 +46,21 @@ public sealed class PreferenceStore
 
     /// <summary>Every backup generation, newest first.</summary>
     public IReadOnlyList<string> BackupPaths => _file?.BackupPaths ?? [];
+
+    /// <summary>Runs on the writing thread before each background write (tests hold a write in flight with it).</summary>
+    internal Action<byte[]>? BeforeBackgroundWrite
+    {
+        set
+        {
+            if (_writer != null) _writer.BeforeWrite = value;
+        }
+    }
+
+    /// <summary>
+    /// The last <see cref="Load"/> found the file damaged and no whole backup either: what it held is gone from the
+    /// store (the file is kept aside on disk). The game tells the player so.
+    /// </summary>
+    public bool LostDamagedFile => _file is { FoundDamagedFile: true, LoadedGeneration: -1 };
 
     /// <summary>Seconds of real time between a change and the automatic save.</summary>
     public float SaveDelaySeconds { get; set; } = 3f;
@@ -62,6 +85,9 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Put(key, PreferenceValue.OfString(value ?? ""));
 
+    /// <summary>The values as the file holds them (a replay starts from them).</summary>
+    public byte[] ToFileBytes() => PreferenceFile.Write(_values);
+
     public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
     public void DeleteKey(string key)
@@ -82,7 +108,8 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
-        if (!IsDirty) return true;
+        bool background = Flush();
+        if (!IsDirty) return background;
         if (_file == null)
         {
             ClearDirty();
@@ -104,12 +131,57 @@ public sealed class PreferenceStore
         return true;
     }
 
+    /// <summary>
+    /// Saves without waiting for the disk: the values become the file's bytes now, and a worker writes and flushes
+    /// them. Nothing to save, or a store in memory only, is done at once.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        Report(_writer?.Poll(_log));
+        if (!IsDirty) return;
+        if (_file == null || _writer == null || _file.HoldsUnreadableFile)
+        {
+            // In memory there is nothing to wait for; a file that must not be overwritten fails at once.
+            Save();
+            return;
+        }
+        _writer.Enqueue(PreferenceFile.Write(_values));
+        ClearDirty();
+    }
+
+    /// <summary>
+    /// Turns the values into the file's bytes once and drops them, and wakes the writer's threads, so the first
+    /// real save runs warm. Nothing is written.
+    /// </summary>
+    public void WarmUp()
+    {
+        _ = PreferenceFile.Write(_values);
+        _writer?.WarmUp();
+    }
+
+    /// <summary>
+    /// Waits for the background write in flight, if any. True when none failed: once it returns true, everything
+    /// saved in the background before the call is on disk as <see cref="Save"/> promises.
+    /// </summary>
+    public bool Flush() => _writer == null || Report(_writer.Wait(_log));
+
     /// <summary>Called by the frame loop every frame with the real time that passed; saves once a change is old enough.</summary>
     public void Tick(float realDelta)
     {
+        if (_writer != null) Report(_writer.Poll(_log));
         if (!IsDirty || _holdAutoSave) return;
         if (realDelta > 0 && float.IsFinite(realDelta)) _dirtySeconds += realDelta;
-        if (_dirtySeconds >= SaveDelaySeconds) Save();
+        if (_dirtySeconds >= SaveDelaySeconds) SaveInBackground();
+    }
+
+    // A background write that failed: logged like a failed save, and its values count as unsaved again.
+    private bool Report(string? failure)
+    {
+        if (failure == null) return true;
+        _log.Warning($"Cannot save the preferences to '{FilePath}': {failure}");
+        MarkChanged();
+        _holdAutoSave = true;
+        return false;
     }
 
     /// <summary>
@@ -119,6 +191,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Load()
     {
+        Flush();
         _values.Clear();
         ClearDirty();
         if (_file == null) return;

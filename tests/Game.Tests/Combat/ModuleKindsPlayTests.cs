@@ -6,16 +6,7 @@ namespace Stackfort.Game.Tests;
 /// <summary>Whole first waves with the three kinds bought through the build panel, as a new player would.</summary>
 public sealed class ModuleKindsPlayTests
 {
-    private static void Buy(GameHarness h, Kind kind, params (int X, int Y)[] cells)
-    {
-        BuildPanelPlay.Select(h, kind);
-        foreach ((int x, int y) in cells)
-        {
-            h.TapCell(x, y);
-            h.Step(2);
-            Assert.NotNull(BuildPanelPlay.ModuleAt(x, y));
-        }
-    }
+    private static void Buy(GameHarness h, Kind kind, params (int X, int Y)[] cells) => BuildPanelPlay.Buy(h, kind, cells);
 
     [Fact]
     public void AFirstFloorOfFlamersHoldsTheFirstWaveAndABankPaysOnTop()

@@ -94,8 +94,31 @@ public sealed partial class FolderEdgeTests
             .Where(IsManagedAssembly)
             .Append(typeof(World).Assembly.Location)
             .Select(path => MetadataReference.CreateFromFile(path));
-        return CSharpCompilation.Create("FolderEdges", trees, references,
+        var compilation = CSharpCompilation.Create("FolderEdges", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        // The build runs the JSON source generator over the game (the saved game's serializer); so does this.
+        GeneratorDriver driver = CSharpGeneratorDriver.Create(JsonGenerators(runtime).ToArray()).WithUpdatedParseOptions(options);
+        driver.RunGeneratorsAndUpdateCompilation(compilation, out Compilation generated, out _);
+        return (CSharpCompilation)generated;
+    }
+
+    /// <summary>The JSON source generator of the SDK's reference pack beside the runtime.</summary>
+    private static IEnumerable<ISourceGenerator> JsonGenerators(string runtime)
+    {
+        string dotnet = Path.GetFullPath(Path.Combine(runtime, "..", "..", ".."));
+        string? generator = Directory.EnumerateDirectories(Path.Combine(dotnet, "packs", "Microsoft.NETCore.App.Ref"))
+            .OrderBy(v => Version.TryParse(Path.GetFileName(v), out Version? version) ? version : new Version())
+            .Select(v => Path.Combine(v, "analyzers", "dotnet", "cs", "System.Text.Json.SourceGeneration.dll"))
+            .LastOrDefault(File.Exists);
+        Assert.True(generator != null, $"No JSON source generator in the reference packs under {dotnet}.");
+        return new Microsoft.CodeAnalysis.Diagnostics.AnalyzerFileReference(generator, new GeneratorLoader()).GetGenerators(LanguageNames.CSharp);
+    }
+
+    private sealed class GeneratorLoader : Microsoft.CodeAnalysis.IAnalyzerAssemblyLoader
+    {
+        public void AddDependencyLocation(string fullPath) { }
+
+        public System.Reflection.Assembly LoadFromPath(string fullPath) => System.Reflection.Assembly.LoadFrom(fullPath);
     }
 
     private static bool IsManagedAssembly(string path)
@@ -111,9 +134,10 @@ public sealed partial class FolderEdgeTests
         }
     }
 
-    /// <summary>The game folder a source file is in; null for files outside them (the build's own).</summary>
+    /// <summary>The game folder a source file is in; null for files outside them (the build's own, generated ones).</summary>
     private static string? FolderOf(string file)
     {
+        if (!Path.IsPathRooted(file)) return null; // a generated source has a name, not a place
         string relative = Path.GetRelativePath(GameFolder, file);
         int slash = relative.IndexOfAny(['/', '\\']);
         if (slash < 0) return null;

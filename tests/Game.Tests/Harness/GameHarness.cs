@@ -11,7 +11,7 @@ public sealed class GameHarness : IDisposable
 
     private readonly bool _ownsFolder;
 
-    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene, bool dev)
+    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene, bool dev, bool record = false)
     {
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
@@ -27,6 +27,8 @@ public sealed class GameHarness : IDisposable
             EchoLog = false,
             Assets = new FolderAssetSource(FolderAssetSource.FindDefaultRoot()),
         });
+        // As the window does: the journal starts before the content touches the preference store.
+        if (record) Recording = ReplayRecording.Start(World, scene, dev, null) ?? throw new InvalidOperationException("The journal could not be started.");
         GameContent.Register(World);
         World.Scenes.LoadNow(scene);
     }
@@ -36,12 +38,15 @@ public sealed class GameHarness : IDisposable
     public string DataFolder { get; }
     public int Seed { get; }
 
+    /// <summary>The journal of this run, when it was started with one.</summary>
+    public ReplayRecording? Recording { get; }
+
     /// <summary>A fresh harness with a new temporary data folder.</summary>
-    public static GameHarness Start(string scene = GameContent.GameScene, int seed = 1, bool dev = false)
+    public static GameHarness Start(string scene = GameContent.GameScene, int seed = 1, bool dev = false, bool record = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "stackfort-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        return new GameHarness(folder, true, seed, scene, dev);
+        return new GameHarness(folder, true, seed, scene, dev, record);
     }
 
     /// <summary>Quits this run (saving the store as the window does) and starts a new process-like run on the same data.</summary>
@@ -53,9 +58,18 @@ public sealed class GameHarness : IDisposable
 
     public Camera Camera => World.MainCamera ?? throw new InvalidOperationException("The scene has no main camera.");
 
+    /// <summary>Called after every frame the harness steps (a test's per-frame watch).</summary>
+    public event Action? Stepped;
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(Dt);
+        for (int i = 0; i < frames; i++) StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        World.Step(Dt);
+        Stepped?.Invoke();
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt));
@@ -67,7 +81,7 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < limit; i++)
         {
             if (condition()) return;
-            World.Step(Dt);
+            StepOnce();
         }
         if (!condition()) throw new TimeoutException($"Condition not met within {maxSeconds} s of game frames.");
     }

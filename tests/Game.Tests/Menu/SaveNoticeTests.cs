@@ -39,12 +39,33 @@ public sealed class SaveNoticeTests
 
         SceneObject shown = h.Find(MenuSceneBuilder.SaveNoticeName);
         Assert.Equal(notice, shown.ActiveInHierarchy);
-        Assert.Equal(MenuSceneBuilder.SaveNoticeText, shown.GetComponent<UIText>()!.Text);
+        if (notice) Assert.Equal(MenuCanvas.SaveRefusedNotice, shown.GetComponent<UIText>()!.Text);
         Assert.Equal(notice, h.World.Log.History.Any(e => e.Type == LogType.Warning && e.Text.StartsWith("Menu: the saved match cannot be continued")));
 
         // Play offers Continue only for the whole save; otherwise it starts afresh.
         Tap(h, MenuSceneBuilder.PlayButtonName);
         Assert.Equal(change == "nothing", Pane(h, MenuSceneBuilder.LoadPaneName).ActiveSelf);
+        Assert.Empty(h.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AStoreFileFoundDamagedWithNothingToReplaceItIsNamedOnTheMenu(bool withBackup, bool notice)
+    {
+        using GameHarness first = StartMenuWithSave();
+        string prefs = first.World.Prefs.FilePath!;
+        first.World.Shutdown();
+        if (!withBackup) foreach (string backup in first.World.Prefs.BackupPaths) File.Delete(backup);
+        File.WriteAllBytes(prefs, [(byte)'{', 0xC3, (byte)'}']);
+
+        using GameHarness h = first.Restart(GameContent.MenuScene);
+        h.Step(2);
+
+        SceneObject shown = h.Find(MenuSceneBuilder.SaveNoticeName);
+        Assert.Equal(notice, shown.ActiveInHierarchy);
+        if (notice) Assert.Equal(MenuCanvas.DataLostNotice, shown.GetComponent<UIText>()!.Text);
+        Assert.Single(Directory.GetFiles(h.DataFolder, "prefs.json.corrupt-*"));
         Assert.Empty(h.Exceptions);
     }
 }

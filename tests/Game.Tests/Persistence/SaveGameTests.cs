@@ -215,6 +215,9 @@ public sealed class SaveGameTests
         // The HUD shows the saved match, not the rebuild's charges.
         Assert.Equal("432", GameCanvas.coinText!.Text);
         Assert.Equal("64.5", GameCanvas.healthText!.Text);
+        // No coin popup shows the rebuild's charges either.
+        h.Step(5);
+        Assert.Equal(0f, h.Find(GameCanvas.NewCoinsTextName).GetComponent<UIText>()!.Color.A);
         // The rebuild is silent.
         Assert.DoesNotContain(h.Sounds, s => s.Clip == "placeFloor");
         Assert.Equal(new Vec3(4.5f, SavedHeight - 16f, -10f), h.Camera.Owner.Position);
@@ -329,7 +332,8 @@ public sealed class SaveGameTests
         Assert.Equal(Statistics.Count, save.Statistics.Count);
         Assert.Single(save.Modules!.ModuleDataList);
 
-        // On disk: a store opened on the same file reads the save back.
+        // On disk, once the write off the main thread is done: a store opened on the same file reads it back.
+        Assert.True(p.Flush());
         var reread = new PreferenceStore(p.FilePath, new Log());
         Assert.Equal(7, reread.GetInt(WaveKey, -1));
         Assert.Equal(p.GetString(ModulesKey, ""), reread.GetString(ModulesKey, ""));

@@ -30,6 +30,18 @@ internal static class BuildPanelPlay
         TapButton(h, ModuleManager.buyButtonNames[(int)kind]);
     }
 
+    /// <summary>Picks a kind and taps each cell, checking a module of it stands there after.</summary>
+    public static void Buy(GameHarness h, ModuleManager.ModuleTypes kind, params (int X, int Y)[] cells)
+    {
+        Select(h, kind);
+        foreach ((int x, int y) in cells)
+        {
+            h.TapCell(x, y);
+            h.Step(2);
+            Assert.NotNull(ModuleAt(x, y));
+        }
+    }
+
     public static SceneObject? ModuleAt(int x, int y) =>
         ModuleManager.modulesByPosition.TryGetValue(new CellPos(x, y), out SceneObject? o) ? o : null;
 

@@ -36,8 +36,11 @@ public sealed class GridTests
         SceneObject label = h.Find(GridScript.PriceLabelName);
         Assert.True(label.ActiveSelf);
         Assert.Equal("10", Label(h).Text);
-        Assert.Equal(4.25f, label.Position.X, 4);
-        Assert.Equal(-12.75f, label.Position.Y, 4);
+        // Beside the plus tile (centre 4.5, -12.5), not over it: the right-aligned price ends left of the tile.
+        Assert.Equal(4.5f - GridScript.PriceLabelGap, label.Position.X, 4);
+        Assert.Equal(-12.5f, label.Position.Y, 4);
+        Assert.Equal(TextAlignment.Right, Label(h).Alignment);
+        Assert.True(Label(h).TextBounds.MaxX * label.LossyScale.X + label.Position.X <= 4f, "The price reaches into the plus tile.");
         // The lowest floor is drawn silently.
         Assert.DoesNotContain(h.Sounds, s => s.Clip == "placeFloor");
     }

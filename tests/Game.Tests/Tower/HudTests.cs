@@ -27,6 +27,29 @@ public sealed class HudTests
         Assert.Equal("97.5", GameCanvas.healthText.Text);
     }
 
+    // The popup stands right of the count whatever its width, and never runs into the heart, even at its largest.
+    [Theory]
+    [InlineData(800f, 5f)]
+    [InlineData(10800f, 10000f)]
+    [InlineData(990800f, 100000f)]
+    public void ThePopupStandsBetweenTheCountAndTheHeart(float start, float gain)
+    {
+        using GameHarness h = StartGame();
+        GameManager.Coins = start;
+        h.StepSeconds(3f);
+        GameManager.Coins += gain;
+        h.Step();
+
+        UIText count = GameCanvas.coinText!;
+        SceneObject popup = h.Find(GameCanvas.NewCoinsTextName);
+        float countRight = count.Owner.LocalPosition.X + count.PreferredWidth * GameCanvas.CanvasUnit;
+        float popupLeft = popup.LocalPosition.X;
+        float popupRight = popupLeft + Popup(h).PreferredWidth * popup.LocalScale.X;
+        float heartLeft = h.Find(GameCanvas.HeartIconName).LocalPosition.X - 0.4f;
+        Assert.True(popupLeft > countRight, $"The popup starts at {popupLeft}, inside the count ending at {countRight}.");
+        Assert.True(popupRight < heartLeft, $"The popup ends at {popupRight}, over the heart starting at {heartLeft}.");
+    }
+
     [Fact]
     public void GainsWithinTwoSecondsAddUpAndALaterOneStartsAgain()
     {

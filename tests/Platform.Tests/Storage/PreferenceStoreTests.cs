@@ -145,8 +145,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.IsDirty);
 
         store.Tick(0.5f);
-        Assert.True(File.Exists(PrefsPath));
         Assert.False(store.IsDirty);
+        Assert.True(store.Flush()); // the tick's save is written off the main thread
+        Assert.True(File.Exists(PrefsPath));
         Assert.Equal(6, new PreferenceStore(PrefsPath, _log).GetInt("volume"));
 
         // Nonsense time steps neither save early nor break the timer.
@@ -157,6 +158,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Tick(2.9f);
         Assert.Equal(6, new PreferenceStore(PrefsPath, _log).GetInt("volume"));
         store.Tick(0.2f);
+        Assert.True(store.Flush());
         Assert.Equal(10, new PreferenceStore(PrefsPath, _log).GetInt("volume"));
     }
 
@@ -206,6 +208,7 @@ public sealed class PreferenceStoreTests : IDisposable
         for (int i = 0; i < 170; i++) w.Step(1f / 60);
         Assert.False(File.Exists(path));
         for (int i = 0; i < 20; i++) w.Step(1f / 60);
+        Assert.True(w.Prefs.Flush());
         Assert.Equal(0, new PreferenceStore(path, _log).GetInt("music", -1));
     }
 
@@ -218,6 +221,8 @@ public sealed class PreferenceStoreTests : IDisposable
         w.Prefs.SetInt("s_t_0", 12);
         w.Scenes.Load("Score");
         w.Step(1f / 60);
+        Assert.False(w.Prefs.IsDirty);
+        Assert.True(w.Prefs.Flush());
         Assert.Equal(12, new PreferenceStore(w.Prefs.FilePath!, _log).GetInt("s_t_0"));
     }
 

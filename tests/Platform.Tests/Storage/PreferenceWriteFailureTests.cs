@@ -50,6 +50,7 @@ public sealed class PreferenceWriteFailureTests : IDisposable
         store.SetInt("volume", 4);
         store.Tick(5f);
         Assert.False(store.IsDirty);
+        Assert.True(store.Flush());
         Assert.Equal(4, new PreferenceStore(PrefsPath, _log).GetInt("volume"));
         Assert.Single(StoreTesting.Warnings(_log));
     }
