@@ -27,12 +27,14 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        var clock = new StartupClock();
         RaylibLog.Install();
         using DataFolderLock? folderLock = DataFolderStart.Open(_options.DataDir ?? DefaultDataFolder(_options.Dev), _command, Console.Error, out string dataDir, out int startCode);
         if (folderLock == null) return startCode;
         using var signals = new QuitSignals();
 
         RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
+        clock.Mark("audio");
         var input = new RaylibInput();
         World world = World.Create(new WorldOptions
         {
@@ -50,6 +52,7 @@ public sealed class DesktopHost
         // moves a volume slider.
         GameSettings.VolumeOverride = _options.Volume;
         GameContent.Register(world);
+        clock.Mark("content");
         world.Log.Message(GameSettings.Describe(world));
         string scene = _options.Scene ?? DefaultScene(world);
         if (!world.Scenes.Has(scene))
@@ -67,6 +70,7 @@ public sealed class DesktopHost
         try
         {
             window = GameWindow.Open(width, height, world.Screen, WindowSize.LoadPosition(world.Prefs));
+            clock.Mark("window");
         }
         catch (InvalidOperationException e)
         {
@@ -83,8 +87,10 @@ public sealed class DesktopHost
         DrawListRenderer? renderer = null;
         try
         {
-            atlas = SpriteAtlas.Build(world.Resources, world.Log);
+            atlas = SpriteAtlas.Build(world.Resources, world.Log, Path.Combine(dataDir, "cache", AtlasCache.FileName));
+            clock.Mark("atlas");
             fonts = GameFonts.Load(world.Log);
+            clock.Mark("fonts");
             world.TextMeasurer = new FontTextMeasurer(fonts);
             shader = SpriteShader.Load();
             if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
@@ -93,7 +99,8 @@ public sealed class DesktopHost
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
             world.Scenes.LoadNow(scene);
-            Loop(world, window, renderer, input, dataDir, signals);
+            clock.Mark("scene");
+            Loop(world, window, renderer, input, dataDir, signals, clock);
         }
         catch (Exception e)
         {
@@ -114,7 +121,7 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals)
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock)
     {
         int frames = 0;
         int targetFps = -1;
@@ -142,7 +149,12 @@ public sealed class DesktopHost
             world.App.IsFocused = window.IsFocused;
 
             frames++;
-            if (frames == 1) world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+            if (frames == 1)
+            {
+                clock.Mark("first frame");
+                world.Log.Message(clock.Describe());
+                world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+            }
             if (_options.Frames is int n && frames >= n) break;
         }
         if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
