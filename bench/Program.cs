@@ -6,7 +6,8 @@ public static class Program
     // Each benchmark is one class with a static Run(string[] args) returning the exit code.
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Benchmarks = new()
     {
-        ["autoplay"] = ("a headless match with a scripted player: --seed N --waves N", AutoplayBench.Run),
+        ["autoplay"] = ("a headless match with a scripted player: --seed N --waves N --build NAME", AutoplayBench.Run),
+        ["balance"] = ("every build of the scripted player over several seeds, as a table: --seeds N --builds A,B", BalanceBench.Run),
         ["frame"] = ("the idle Game scene's frame loop: time and bytes per frame", FrameBench.Run),
         ["triggers"] = ("trigger step: 2,000 moving + 300 still areas vs a Box2D port", TriggerBench.Run),
         ["stress"] = ("a late-game tower at waves 10-60 and with 50-800 enemies kept alive: --frames N --only NAME", StressBench.Run),

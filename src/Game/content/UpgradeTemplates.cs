@@ -76,6 +76,7 @@ public static class UpgradeTemplates
         iconObject.SetParent(button);
 
         button.AddComponent<UpgradeButton>();
+        button.AddComponent<WorldButtonHover>();
         return button;
     }
 

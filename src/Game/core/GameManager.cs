@@ -274,7 +274,10 @@ public sealed class GameManager : Behaviour
     /// <summary>The end of loading a saved match: the match starts now.</summary>
     public void OnLoadEnd() => OnMatchStart?.Invoke();
 
-    /// <summary>Adds one second of game time to the match's "Seconds Played" (the lifetime total is left alone).</summary>
+    /// <summary>
+    /// Adds one second of game time to "Seconds Played", to the match and to the lifetime total alike, so that the
+    /// statistics window's total grows with the time played rather than standing at 0 beside a record.
+    /// </summary>
     public IEnumerator CountMatchSeconds()
     {
         WaitSeconds second = Wait.Seconds(1f);
@@ -282,7 +285,7 @@ public sealed class GameManager : Behaviour
         {
             yield return second;
             if (Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.secondsPlayed, out Statistics.Statistic? s))
-                s.AddMatch(1, 0);
+                s.AddTotal(1, 0);
         }
     }
 

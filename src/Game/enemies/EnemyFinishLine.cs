@@ -9,6 +9,16 @@ namespace Stackfort.Game;
 /// </summary>
 public sealed class EnemyFinishLine : Behaviour
 {
+    public delegate void EnemyReachedEvent(string typeTag, float towerHealthCharged);
+
+    /// <summary>Raised for every enemy that reaches the line, with its kind and what it cost the tower.</summary>
+    public static event EnemyReachedEvent? OnEnemyReached;
+
+    static EnemyFinishLine()
+    {
+        StaticState.Register(() => OnEnemyReached = null);
+    }
+
     protected override void OnTriggerBegin(TriggerArea other)
     {
         SceneObject enemy = other.Owner;
@@ -21,7 +31,9 @@ public sealed class EnemyFinishLine : Behaviour
         BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
         if (baseEnemy != null) baseEnemy.killCoinReward = 0f;
         health.Health = health.Health - health.Health;
-        GameManager.TowerHealth -= Charge(health.MaxHealth);
+        float charge = Charge(health.MaxHealth);
+        GameManager.TowerHealth -= charge;
+        OnEnemyReached?.Invoke(baseEnemy?.typeTag ?? "", charge);
     }
 
     /// <summary>What an enemy costs the tower: maximum health 100 costs 10, 19 costs 5, 45 costs 7.</summary>

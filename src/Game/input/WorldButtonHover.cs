@@ -3,7 +3,7 @@ using Stackfort.Platform;
 namespace Stackfort.Game;
 
 /// <summary>
-/// Brightens a world-sprite button (the pause, speed and build buttons) while the pointer is over its area, the
+/// Brightens a world-sprite button (the pause, speed, build and upgrade panel buttons) while the pointer is over its area, the
 /// way the interface's own buttons brighten, and dims it while it is held.
 /// </summary>
 public sealed class WorldButtonHover : Behaviour

@@ -3,9 +3,9 @@ using Stackfort.Platform;
 namespace Stackfort.Game;
 
 /// <summary>
-/// One button of the upgrade panel (a track's or the remove button): its face, the icon, the level and price
-/// texts that the upgrade manager fills, and a light under the mouse. Texts are written only when their value
-/// changed, so the repaint on every coin change formats nothing in steady play.
+/// One button of the upgrade panel (a track's or the remove button): its face, the icon, and the level and price
+/// texts that the upgrade manager fills (the light under the mouse is the world buttons' own). Texts are written
+/// only when their value changed, so the repaint on every coin change formats nothing in steady play.
 /// </summary>
 public sealed class UpgradeButton : Behaviour
 {
@@ -13,28 +13,20 @@ public sealed class UpgradeButton : Behaviour
     public const string PriceTextName = "PriceText";
     public const string LevelTextName = "LevelText";
 
-    /// <summary>Multiplied over the face and icon while the pointer is over the button.</summary>
-    public static readonly Rgba HoverTint = new(1.3f, 1.3f, 1.3f, 1f);
-
     private SpriteRenderer? _face;
     private SpriteRenderer? _icon;
     private UIText? _price;
     private UIText? _level;
-    private BoxArea? _area;
     private bool _found;
 
     private int _shownLevel = -1;
     private int _shownMax = -1;
     private float _shownPrice = float.NaN;
-    private bool _hovered;
 
     public SpriteRenderer? Face => Find()._face;
     public SpriteRenderer? Icon => Find()._icon;
     public UIText? PriceText => Find()._price;
     public UIText? LevelText => Find()._level;
-
-    /// <summary>Whether the pointer is over the button now.</summary>
-    public bool IsHovered => _hovered;
 
     protected override void OnCreate() => Find();
 
@@ -83,29 +75,11 @@ public sealed class UpgradeButton : Behaviour
         if (_price != null) _price.Color = priceColor;
     }
 
-    protected override void Update()
-    {
-        Camera? camera = World.MainCamera;
-        bool over = false;
-        if (_area != null && camera != null && !InputManager.isInputDisabled)
-        {
-            Vec2 pointer = World.Input.PointerPosition;
-            Vec3 world = camera.ScreenToWorldPoint(new Vec3(pointer.X, pointer.Y, 0f));
-            over = _area.ContainsPoint(new Vec2(world.X, world.Y));
-        }
-        if (over == _hovered) return;
-        _hovered = over;
-        Rgba tint = over ? HoverTint : Rgba.White;
-        if (_face != null) _face.Color = tint;
-        if (_icon != null) _icon.Color = tint;
-    }
-
     private UpgradeButton Find()
     {
         if (_found) return this;
         _found = true;
         _face = GetComponent<SpriteRenderer>();
-        _area = GetComponent<BoxArea>();
         _icon = Owner.FindChild(IconChildName)?.GetComponent<SpriteRenderer>();
         _price = Owner.FindChild(PriceTextName)?.GetComponent<UIText>();
         _level = Owner.FindChild(LevelTextName)?.GetComponent<UIText>();

@@ -117,10 +117,11 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void SecondsPlayedCountsGameTimeIntoTheMatchOnly()
+    public void SecondsPlayedCountsGameTimeIntoTheMatchAndTheLifetimeTotal()
     {
         using GameHarness h = StartGame();
         int before = Stat(StatisticKey.secondsPlayed).GetMatch(0);
+        int totalBefore = Stat(StatisticKey.secondsPlayed).GetTotal(0);
 
         h.StepSeconds(3.5f);
         Assert.Equal(before + 3, Stat(StatisticKey.secondsPlayed).GetMatch(0));
@@ -128,7 +129,7 @@ public sealed class GameManagerTests
         h.World.Time.TimeScale = 0;
         h.StepSeconds(5f);
         Assert.Equal(before + 3, Stat(StatisticKey.secondsPlayed).GetMatch(0));
-        Assert.Equal(0, Stat(StatisticKey.secondsPlayed).GetTotal(0));
+        Assert.Equal(totalBefore + 3, Stat(StatisticKey.secondsPlayed).GetTotal(0));
     }
 
     [Fact]

@@ -218,9 +218,12 @@ public sealed class EnemyLifeTests : IDisposable
         int all = WaveKit.Total(Statistics.StatisticKey.enemiesKilled);
         bool died = false;
         Health(e).OnDeath += _ => died = true;
+        var reached = new List<(string Kind, float Charge)>();
+        EnemyFinishLine.OnEnemyReached += (kind, charge) => reached.Add((kind, charge));
 
         _kit.H.StepSeconds(2f);
         Assert.True(died);
+        Assert.Equal([("Grunt", 6f)], reached);
         Assert.True(e.Owner.IsDestroyed);
         Assert.Equal(94f, GameManager.TowerHealth);
         Assert.Equal(coins, GameManager.Coins);

@@ -341,13 +341,15 @@ public sealed class UpgradePanelTests
 
         h.Input.MoveTo(h.ToScreen(health.Position));
         h.Step();
-        Assert.True(View(health).IsHovered);
-        Assert.Equal(UpgradeButton.HoverTint, View(health).Face!.Color);
-        Assert.All(Buttons().Where(b => b != health), b => Assert.False(View(b).IsHovered));
+        Assert.True(health.GetComponent<WorldButtonHover>()!.IsHovered);
+        Assert.Equal(WorldButtonHover.HoverColor, View(health).Face!.Color);
+        Assert.All(Buttons().Where(b => b != health), b => Assert.False(b.GetComponent<WorldButtonHover>()!.IsHovered));
+        // The light is the renderer's own colour: the material keeps the affordability colour under it.
+        Assert.Equal(Rgba.White, View(health).Face!.Material.Color);
 
         h.Input.MoveTo(h.ToScreen(new Vec3(7.5f, -6f, 0f)));
         h.Step();
-        Assert.False(View(health).IsHovered);
+        Assert.False(health.GetComponent<WorldButtonHover>()!.IsHovered);
         Assert.Equal(Rgba.White, View(health).Face!.Color);
     }
 }
