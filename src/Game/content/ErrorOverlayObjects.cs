@@ -61,8 +61,6 @@ public static class ErrorOverlayObjects
 
         logger.errorText = notice;
         logger.errorLog = log;
-        // Made of the windows' parts, but over every window and card.
-        ModalWindowObjects.ShiftDrawOrder(root, CanvasOrder - ModalWindowObjects.CanvasOrder);
         root.SetParent(canvas);
         return logger;
     }

@@ -61,8 +61,6 @@ public static class LeaderboardsPanelObjects
         Button(world, root, ToggleButtonName, "DEV", togglePosition, ToggleSize, () => panel.SetActive(!panel.ActiveSelf));
 
         ui.statusTextObject = status;
-        // Made of the windows' parts, but under any window it opens (the leaderboards).
-        ModalWindowObjects.ShiftDrawOrder(root, CanvasOrder - ModalWindowObjects.CanvasOrder);
         root.SetParent(canvas);
         return ui;
     }

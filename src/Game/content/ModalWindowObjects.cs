@@ -152,17 +152,6 @@ public static class ModalWindowObjects
         return divider;
     }
 
-    /// <summary>
-    /// Moves every drawn part of a tree built from the window's parts by the same step, keeping their order within
-    /// it: an overlay made of these parts can then stand over the windows, or a panel under them.
-    /// </summary>
-    public static void ShiftDrawOrder(SceneObject root, int step)
-    {
-        var parts = new List<Renderer>();
-        root.GetComponentsInChildren(parts, includeInactive: true);
-        foreach (Renderer part in parts) part.SortingOrder += step;
-    }
-
     /// <summary>A plain (not rich) text, vertically centred in its rectangle, drawn at the window's text order.</summary>
     public static SceneObject Text(string name, string content, Vec3 position, Vec2 size, float fontSize, bool bold,
         TextAlignment alignment, Rgba color)

@@ -140,9 +140,11 @@ public sealed class ErrorLoggerTests : IDisposable
     [Fact]
     public void TheOverlayDrawsOverEveryWindowAndCard()
     {
-        var parts = new List<Renderer>();
-        _h.Find(ErrorOverlayObjects.Name).GetComponentsInChildren(parts, includeInactive: true);
-        Assert.NotEmpty(parts);
-        Assert.All(parts, p => Assert.True(p.SortingOrder > ModalWindowObjects.TextOrder, $"{p.Owner.Name} draws under a window"));
+        _h.World.Adverts.Initialize(GameContent.AdvertisingId);
+        _h.World.Adverts.Show();
+        _h.World.Log.Exception(new InvalidOperationException("over the card"), "test");
+        LogPanel.SetActive(true);
+        _h.Step();
+        DrawOrder.AssertOver(_h, _h.Find(ErrorOverlayObjects.Name), _h.Find(InterstitialObjects.Name));
     }
 }

@@ -51,9 +51,8 @@ public sealed class LeaderboardsUITests : IDisposable
         Tap(LeaderboardsPanelObjects.ShowLeaderboardsButtonName);
         _h.Step(2);
         Assert.True(ServiceScreenOpen(), "the leaderboard screen opens");
-        var parts = new List<Renderer>();
-        _h.Find(LeaderboardsPanelObjects.Name).GetComponentsInChildren(parts, includeInactive: true);
-        Assert.All(parts, p => Assert.True(p.SortingOrder < ModalWindowObjects.CoverOrder, $"{p.Owner.Name} draws over the window"));
+        SceneObject screen = ServiceScreenRoot();
+        DrawOrder.AssertOver(_h, screen, _h.Find(LeaderboardsPanelObjects.Name));
     }
 
     [Theory]
@@ -90,10 +89,7 @@ public sealed class LeaderboardsUITests : IDisposable
         Assert.Null(plain.World.Find(LeaderboardsPanelObjects.Name));
     }
 
-    private bool ServiceScreenOpen()
-    {
-        var screens = new List<ServiceScreen>();
-        foreach (SceneObject root in _h.World.Roots) root.GetComponentsInChildren(screens);
-        return screens.Count > 0;
-    }
+    private bool ServiceScreenOpen() => _h.World.FindBehaviour<ServiceScreen>() != null;
+
+    private SceneObject ServiceScreenRoot() => _h.World.FindBehaviour<ServiceScreen>()!.Owner;
 }
