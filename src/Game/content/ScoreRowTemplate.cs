@@ -21,7 +21,7 @@ public static class ScoreRowTemplate
     public const string WhiteSpritePath = "Sprites/UI/White";
 
     public const float Width = 540f;
-    public const float Height = 44f;
+    public const float Height = 46f; // room for a value and its record on the line below
 
     // Columns from the row's left edge: the name, the badge, the value.
     private const float Margin = 12f;

@@ -35,7 +35,8 @@ public sealed class ScoreCanvas : Behaviour
 
     public const string RecordNameOpen = "<b>";
     public const string RecordNameClose = "</b>";
-    public const string RecordValueOpen = "\n<size=12>(";
+    // A size-N text stands N/1080 of the view: 20 (18 px in a 960 px window) still reads under the value (26).
+    public const string RecordValueOpen = "\n<size=20>(";
     public const string RecordValueClose = ")</size>";
 
     public static readonly Rgba RecordColor = new(1f, 235f / 255f, 4f / 255f, 1f);

@@ -130,9 +130,9 @@ public sealed class ScoreScreenTests
             Assert.Equal(ListedNames[k], n.Text);
             Assert.Equal(Rgba.White, n.Color);
             UIText value = Label(row, ScoreRowTemplate.ValueChild);
-            Assert.Equal($"{MatchValue(k)}\n<size=12>({RecordValue(k)})</size>", value.Text);
-            // Rich text: the record sits on its own line in size 12, the match value in the label's size.
-            TextRun small = value.Runs.ToArray().Single(r => r.Size == 12f);
+            Assert.Equal($"{MatchValue(k)}\n<size=20>({RecordValue(k)})</size>", value.Text);
+            // Rich text: the record sits on its own line in size 20, the match value in the label's size.
+            TextRun small = value.Runs.ToArray().Single(r => r.Size == 20f);
             Assert.Equal($"({RecordValue(k)})", small.Text);
             Assert.Equal(2, value.Lines.Length);
             Assert.Equal(0f, Label(row, ScoreRowTemplate.RecordChild).Color.A);
@@ -190,12 +190,13 @@ public sealed class ScoreScreenTests
         h.StepSeconds(8f);
         Assert.Equal(stopped, Height(0));
         // Half of the quartic ease-out: 1 - 0.5^4 of the full height, give or take a frame.
-        Assert.InRange(stopped, 40f, 42.5f);
+        float halfway = RowHeight * (1f - 0.0625f);
+        Assert.InRange(stopped, halfway - 1.25f, halfway + 1.25f);
 
         for (int i = 0; i < logs.Count; i++)
         {
             bool successorWithinTween = i + 1 < logs.Count && logs[i + 1].delayTime - logs[i].delayTime < ScoreCanvas.UnveilSeconds;
-            if (successorWithinTween) Assert.InRange(Height(i), 40f, 42.5f);
+            if (successorWithinTween) Assert.InRange(Height(i), halfway - 1.25f, halfway + 1.25f);
             else Assert.Equal(RowHeight, Height(i)); // the record rows, 1.25 s apart, and the very last row
         }
     }
@@ -226,7 +227,7 @@ public sealed class ScoreScreenTests
         Assert.Equal(["31", "5"], logs.Skip(16).Select(l => l.value));
         ScoreCanvas.Log equalled = logs.Single(l => l.name == "Grunts Killed");
         Assert.False(equalled.isRecord);
-        Assert.Equal("25\n<size=12>(25)</size>", equalled.value);
+        Assert.Equal("25\n<size=20>(25)</size>", equalled.value);
         Assert.Equal(Rgba.White, equalled.color);
     }
 
