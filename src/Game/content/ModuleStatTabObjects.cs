@@ -66,13 +66,7 @@ public static class ModuleStatTabObjects
     {
         var o = new SceneObject(name) { LocalPosition = position };
         o.AddComponent<UIRect>().Size = new Vec2(TextWidth, 32f);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.RichText = false;
-        text.Alignment = TextAlignment.Left;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
+        UIText text = TextObjects.AddText(o, fontSize, color, bold, TextAlignment.Left);
         text.SortingOrder = InfoPanelObjects.TextOrder;
         o.SetParent(parent);
         return text;

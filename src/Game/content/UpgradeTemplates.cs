@@ -84,13 +84,7 @@ public static class UpgradeTemplates
     {
         var o = new SceneObject(name) { LocalPosition = position };
         o.AddComponent<UIRect>().Size = new Vec2(TextWidth, 40f);
-        UIText text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.RichText = false;
-        text.Alignment = TextAlignment.Centre;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Color = color;
+        UIText text = TextObjects.AddText(o, fontSize, color);
         text.SortingOrder = TextOrder;
         o.SetParent(parent);
         return text;
