@@ -141,6 +141,42 @@ public sealed class ControlsWindowTests : IDisposable
         Assert.Equal(1024, PngImage.Load(shot).Height);
     }
 
+    [WindowFact]
+    public void The_window_comes_back_where_it_was_left()
+    {
+        string data = Folder("position");
+        StackfortRun first = StackfortRun.Start(_display.Name, ["--data-dir", data, "--frames", "150"], whileRunning: game =>
+        {
+            WaitUntilRunning(game, "Menu");
+            string window = XDoTool.FindWindow(_display.Name, "Stackfort");
+            XDoTool.Run(_display.Name, "windowmove", "--sync", window, "120", "40");
+        });
+        Assert.True(first.ExitCode == 0, first.ToString());
+        string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.Equal(120, ReadNumber(prefs, "window_x"));
+        Assert.Equal(40, ReadNumber(prefs, "window_y"));
+
+        string? seen = null;
+        StackfortRun second = StackfortRun.Start(_display.Name, ["--data-dir", data, "--frames", "90"], whileRunning: game =>
+        {
+            WaitUntilRunning(game, "Menu");
+            seen = XDoTool.Run(_display.Name, "getwindowgeometry", XDoTool.FindWindow(_display.Name, "Stackfort"));
+        });
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("Position: 120,40", seen);
+    }
+
+    [WindowFact]
+    public void Dev_without_a_data_folder_keeps_its_own_beside_the_players()
+    {
+        string home = Folder("xdg");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home };
+        StackfortRun run = StackfortRun.Start(_display.Name, ["--dev", "--frames", "3"], environment);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(Path.Combine(home, "stackfort-dev", "prefs.json")), run.ToString());
+        Assert.False(Directory.Exists(Path.Combine(home, "stackfort")));
+    }
+
     /// <summary>A number from the preference file, stored either plainly or as a typed value.</summary>
     private static double ReadNumber(string json, string key)
     {

@@ -181,7 +181,7 @@ public static class GameSceneBuilder
         HudText(hud, GameCanvas.HealthTextName, new Vec3(-left - 0.3f, rowY, 0), 44f, TextAlignment.Right, new Rgba(1f, 0.55f, 0.55f, 1f));
         HudText(hud, GameCanvas.WaveTextName, new Vec3(0f, rowY - 0.78f, 0), 36f, TextAlignment.Centre, Rgba.White);
         WaveLineObjects.Build(world, hud, rowY - 0.78f);
-        // TODO(pause): the pause button (slid by the HUD's vertical push) joins this canvas.
+        // The pause and speed buttons stand on the camera under the HUD (PauseObjects); the pause button slides with it.
         // The side panels (build and upgrade) ride on the camera instead, where the pointer's ray finds their buttons.
 
         canvas.AddComponent<GameCanvas>();
