@@ -125,8 +125,8 @@ public sealed class GameManager : Behaviour
     {
         if (executingGameOver) return;
         executingGameOver = true;
-        SaveManager.SetClear(true);
         World world = World.Current;
+        SaveManager.SetClear(world, true);
         // The wave the tower fell in closes the match's chart and joins the last matches' list.
         if (EnemyManager.currentWave >= 0) MatchHistory.RecordWaveEnd(EnemyManager.currentWave + 1);
         MatchHistory.EndMatch(world.Prefs, EnemyManager.currentWave + 1, world.Log);

@@ -50,9 +50,9 @@ public sealed class MenuCanvas : Behaviour
     private void ShowNotice()
     {
         string? notice = null;
-        if (SaveManager.HasOpenSave())
+        if (SaveManager.HasOpenSave(World))
         {
-            if (!SaveManager.HasValidSave(out string reason))
+            if (!SaveManager.HasValidSave(World, out string reason))
             {
                 World.Log.Warning($"Menu: the saved match cannot be continued: {reason}.");
                 notice = SaveRefusedNotice;
@@ -73,7 +73,7 @@ public sealed class MenuCanvas : Behaviour
     public void PlayButtonPress()
     {
         if (EventMethods.changingScene) return;
-        if (SaveManager.HasValidSave(out string reason))
+        if (SaveManager.HasValidSave(World, out string reason))
         {
             if (mainPane != null && loadPane != null)
             {
@@ -84,7 +84,7 @@ public sealed class MenuCanvas : Behaviour
             reason = "the menu has no panel to offer it on";
         }
         // An open save of this version that cannot be read is a fault worth a warning; no save at all is not.
-        if (SaveManager.HasOpenSave()) World.Log.Warning($"Menu: the saved match is not offered: {reason}. Starting a new match.");
+        if (SaveManager.HasOpenSave(World)) World.Log.Warning($"Menu: the saved match is not offered: {reason}. Starting a new match.");
         else World.Log.Message($"Menu: no match to continue ({reason}); starting a new match.");
         EventMethods.StartMatch(false);
     }

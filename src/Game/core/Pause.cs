@@ -162,7 +162,7 @@ public sealed class Pause : Behaviour
         Set(!isPaused);
         wasExitButtonTapped = false;
         UpdateExitButton();
-        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(click);
+        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(World, click);
     }
 
     /// <summary>Opens the settings over the pause panel.</summary>

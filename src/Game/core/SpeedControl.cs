@@ -67,6 +67,6 @@ public sealed class SpeedControl : Behaviour
         float scale = TimeScaleOf(speed);
         if (Pause.isPaused) Pause.timescaleBeforePause = scale;
         else World.Time.TimeScale = scale;
-        if (Sampler.commonClips.TryGetValue("uiClock", out AudioClip? clock)) Sampler.PlayUI(clock).Pitch = scale;
+        if (Sampler.commonClips.TryGetValue("uiClock", out AudioClip? clock)) Sampler.PlayUI(World, clock).Pitch = scale;
     }
 }

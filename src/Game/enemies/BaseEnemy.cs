@@ -176,7 +176,7 @@ public sealed class BaseEnemy : Behaviour
     {
         if (hitClip == null) return;
         GameRandom random = World.Random;
-        AudioSource s = Sampler.Play(hitClip, Owner.Position, SoundDistance);
+        AudioSource s = Sampler.Play(World, hitClip, Owner.Position, SoundDistance);
         s.Volume += random.Range(-0.05f, 0.05f) - 0.3f;
         s.Pitch += random.Range(-0.2f, 0.2f);
     }
@@ -190,7 +190,7 @@ public sealed class BaseEnemy : Behaviour
         if (deathClip != null)
         {
             GameRandom random = World.Random;
-            AudioSource s = Sampler.Play(deathClip, Owner.Position, SoundDistance);
+            AudioSource s = Sampler.Play(World, deathClip, Owner.Position, SoundDistance);
             s.Volume += random.Range(-0.05f, 0.05f) - 0.1f;
             s.Pitch += random.Range(-0.2f, 0.2f);
         }

@@ -101,6 +101,6 @@ public sealed class EnemyExplosion : Behaviour, IReusable
 
     private void PlaySound()
     {
-        if (explosionClip != null) Sampler.PlayVaried(explosionClip, Owner.Position, -0.1f, 0.15f);
+        if (explosionClip != null) Sampler.PlayVaried(World, explosionClip, Owner.Position, -0.1f, 0.15f);
     }
 }

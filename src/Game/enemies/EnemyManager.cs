@@ -507,10 +507,10 @@ public sealed class EnemyManager : Behaviour
         if (waveText != null) waveText.Text = text;
     }
 
-    private static void PlayCommon(string name)
+    private void PlayCommon(string name)
     {
-        if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(clip);
-        else World.Current.Log.Warning($"EnemyManager: the common sound '{name}' is not loaded.");
+        if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(World, clip);
+        else World.Log.Warning($"EnemyManager: the common sound '{name}' is not loaded.");
     }
 
     private static void AddTotal(Statistics.StatisticKey key)

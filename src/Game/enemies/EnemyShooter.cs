@@ -199,7 +199,7 @@ public sealed class EnemyShooter : Behaviour
 
     private void PlayFireSound()
     {
-        if (fireClip != null) Sampler.PlayVaried(fireClip, Owner.Position, -0.35f, 0.2f);
+        if (fireClip != null) Sampler.PlayVaried(World, fireClip, Owner.Position, -0.35f, 0.2f);
     }
 
     // The gun follows the target at a turret's pace and goes back to pointing down without one; the shot itself

@@ -55,9 +55,8 @@ public sealed class Sampler : Behaviour
     }
 
     /// <summary>A sound at a world position: full volume at the camera, silent at maxDistance and beyond.</summary>
-    public static AudioSource Play(AudioClip clip, Vec3 atPosition, float maxDistance)
+    public static AudioSource Play(World world, AudioClip clip, Vec3 atPosition, float maxDistance)
     {
-        World world = World.Current;
         SceneObject? misc = GameManager.Misc;
         AudioSource source = StartSource(world, clip, SceneObject.Exists(misc) ? misc : null, atPosition);
         SceneObject o = source.Owner;
@@ -78,7 +77,7 @@ public sealed class Sampler : Behaviour
             source.Volume = maxDistance > 0 ? 1f - Mathx.Clamp01(d / maxDistance) : d > 0 ? 0f : 1f;
         }
 
-        RemoveLater(o, clip);
+        RemoveLater(world, o, clip);
         // With the sound effects off it never reaches the speakers; the caller may still tune it.
         if (!GameSettings.SoundEffectsOn) source.Stop();
         return source;
@@ -106,34 +105,33 @@ public sealed class Sampler : Behaviour
     /// A sound of the world at the usual hearing distance, a little different each time: its volume moved by
     /// volumeShift plus or minus 0.05, its pitch by up to pitchSpread either way.
     /// </summary>
-    public static AudioSource PlayVaried(AudioClip clip, Vec3 atPosition, float volumeShift, float pitchSpread)
+    public static AudioSource PlayVaried(World world, AudioClip clip, Vec3 atPosition, float volumeShift, float pitchSpread)
     {
-        GameRandom random = World.Current.Random;
-        AudioSource s = Play(clip, atPosition, HearingDistance);
+        GameRandom random = world.Random;
+        AudioSource s = Play(world, clip, atPosition, HearingDistance);
         s.Volume += random.Range(-0.05f, 0.05f) + volumeShift;
         s.Pitch += random.Range(-pitchSpread, pitchSpread);
         return s;
     }
 
     /// <summary>The common whoosh of a side panel sliding in (a little low) or out (lower), its pitch a little random.</summary>
-    public static void PlayPanelWhoosh(bool show)
+    public static void PlayPanelWhoosh(World world, bool show)
     {
         if (!commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) return;
-        AudioSource source = PlayUI(whoosh);
-        source.Pitch += (show ? -0.1f : -0.45f) + World.Current.Random.Range(-0.05f, 0.05f);
+        AudioSource source = PlayUI(world, whoosh);
+        source.Pitch += (show ? -0.1f : -0.45f) + world.Random.Range(-0.05f, 0.05f);
     }
 
     /// <summary>An interface sound: on the camera, full volume, normal pitch.</summary>
-    public static AudioSource PlayUI(AudioClip clip)
+    public static AudioSource PlayUI(World world, AudioClip clip)
     {
-        World world = World.Current;
         Camera? cam = world.MainCamera;
         if (cam == null) world.Log.Warning($"Sampler: no main camera to carry '{clip.Name}'; it plays from the scene root.");
         AudioSource source = StartSource(world, clip, cam?.Owner, cam?.Owner.Position ?? Vec3.Zero);
         SceneObject o = source.Owner;
         if (cam != null) o.LocalPosition = Vec3.Zero;
 
-        RemoveLater(o, clip);
+        RemoveLater(world, o, clip);
         return source;
     }
 
@@ -153,7 +151,7 @@ public sealed class Sampler : Behaviour
         }
     }
 
-    private static void RemoveLater(SceneObject o, AudioClip clip)
+    private static void RemoveLater(World world, SceneObject o, AudioClip clip)
     {
         Sampler? s = instance;
         if (Exists(s) && s.IsActiveAndEnabled)
@@ -162,6 +160,6 @@ public sealed class Sampler : Behaviour
             return;
         }
         // The sound still plays; its object goes with the scene.
-        World.Current.Log.Warning($"Sampler: no live sampler to remove '{clip.Name}' after it has played; it stays until the scene ends.");
+        world.Log.Warning($"Sampler: no live sampler to remove '{clip.Name}' after it has played; it stays until the scene ends.");
     }
 }

@@ -171,7 +171,7 @@ public sealed class BaseModule : Behaviour
     private void PlayHitSound()
     {
         if (hitClip == null) return;
-        AudioSource source = Sampler.Play(hitClip, Owner.Position, 15f);
+        AudioSource source = Sampler.Play(World, hitClip, Owner.Position, 15f);
         GameRandom random = World.Random;
         source.Volume += -0.5f + random.Range(-0.05f, 0.05f);
         source.Pitch += -0.5f + random.Range(-0.2f, 0.2f);

@@ -214,7 +214,7 @@ public sealed class Cannon : Behaviour
     private void PlayFireSound()
     {
         if (fireClip == null) return;
-        AudioSource source = Sampler.Play(fireClip, Owner.Position, 15f);
+        AudioSource source = Sampler.Play(World, fireClip, Owner.Position, 15f);
         GameRandom random = World.Random;
         source.Volume *= 0.5f + random.Range(-0.05f, 0.05f);
         source.Pitch = 1f + random.Range(-0.2f, 0.2f);

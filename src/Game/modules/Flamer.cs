@@ -186,7 +186,7 @@ public sealed class Flamer : Behaviour
     {
         FireParticleSystem?.Play();
         if (fireClip == null) return;
-        AudioSource source = Sampler.Play(fireClip, Owner.Position, 15f);
+        AudioSource source = Sampler.Play(World, fireClip, Owner.Position, 15f);
         GameRandom random = World.Random;
         source.Volume += random.Range(-0.05f, 0.05f) - 0.6f;
         source.Pitch += random.Range(-0.2f, 0.2f);

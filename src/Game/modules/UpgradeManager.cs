@@ -224,8 +224,9 @@ public sealed class UpgradeManager : Behaviour
         if (!SceneObject.Exists(module)) return;
         if (moduleRemoveClip != null)
         {
-            AudioSource source = Sampler.Play(moduleRemoveClip, module.Position, SoundDistance);
-            GameRandom random = World.Current.Random;
+            World world = World.Current;
+            AudioSource source = Sampler.Play(world, moduleRemoveClip, module.Position, SoundDistance);
+            GameRandom random = world.Random;
             source.Volume += random.Range(-0.05f, 0.05f) - 0.2f;
             source.Pitch += random.Range(-0.2f, 0.2f);
         }
@@ -330,7 +331,7 @@ public sealed class UpgradeManager : Behaviour
         GameCanvas.PushHudPanelHorizontal(show);
 
         World world = World.Current;
-        Sampler.PlayPanelWhoosh(show);
+        Sampler.PlayPanelWhoosh(world, show);
 
         SceneObject? panel = upgradePanel;
         if (!SceneObject.Exists(panel)) return;
@@ -388,7 +389,7 @@ public sealed class UpgradeManager : Behaviour
 
     internal static void PlayCommon(string name)
     {
-        if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(clip);
+        if (Sampler.commonClips.TryGetValue(name, out AudioClip? clip)) Sampler.PlayUI(World.Current, clip);
     }
 
     private Template? LoadTemplate(string path)

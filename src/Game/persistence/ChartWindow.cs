@@ -33,7 +33,7 @@ public sealed class ChartWindow : ModalWindow
             world.Log.Error("ChartWindow: the scene has no canvas to open the chart on.");
             return null;
         }
-        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(whoosh);
+        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(world, whoosh);
         return build(canvas);
     }
 }

@@ -152,30 +152,28 @@ public sealed class SaveManager : Behaviour
     // ----- the ended flag and the menu's checks ------------------------------------------------------------
 
     /// <summary>Marks the stored match as ended (true) or open again (false); the checksum follows the flag.</summary>
-    public static void SetClear(bool value)
+    public static void SetClear(World world, bool value)
     {
-        PreferenceStore prefs = World.Current.Prefs;
+        PreferenceStore prefs = world.Prefs;
         prefs.SetInt(IsClearKey, value ? 1 : 0);
         SaveChecksum.Store(prefs, Statistics.Count);
     }
 
     /// <summary>True exactly when the flag holds 1; a store that never had it counts as not cleared.</summary>
-    public static bool IsCleared() => World.Current.Prefs.GetInt(IsClearKey, 0) == 1;
+    public static bool IsCleared(World world) => world.Prefs.GetInt(IsClearKey, 0) == 1;
 
     /// <summary>An open save: not ended, and written by this version of the game.</summary>
-    public static bool HasOpenSave()
+    public static bool HasOpenSave(World world)
     {
-        World world = World.Current;
-        return !IsCleared() && SavedGameCheck.IsString(world.Prefs, VersionKey) && world.Prefs.GetString(VersionKey, "") == world.App.Version;
+        return !IsCleared(world) && SavedGameCheck.IsString(world.Prefs, VersionKey) && world.Prefs.GetString(VersionKey, "") == world.App.Version;
     }
 
     /// <summary>
     /// Whether the stored match can be continued: it is open, and every value an open save holds is there, of its
     /// type and in range, the module list included. Otherwise <paramref name="reason"/> says why.
     /// </summary>
-    public static bool HasValidSave(out string reason)
+    public static bool HasValidSave(World world, out string reason)
     {
-        World world = World.Current;
         return CheckSave(world.Prefs, world.App.Version, out reason);
     }
 
@@ -189,7 +187,7 @@ public sealed class SaveManager : Behaviour
         wait = FramesBeforeLoading;
         // Decided before the rest of the scene looks at the flag: a save that cannot be loaded whole makes this a
         // fresh match, so nothing waits for a loading that never comes.
-        if (shouldLoadSave && !HasValidSave(out string reason))
+        if (shouldLoadSave && !HasValidSave(World, out string reason))
         {
             World.Log.Warning($"SaveManager: the saved match cannot be continued ({reason}); a new match starts instead.");
             shouldLoadSave = false;
@@ -280,7 +278,7 @@ public sealed class SaveManager : Behaviour
         MatchHistory.RecordWaveEnd(record.currentWave);
         MatchHistory.Store(prefs);
 
-        SetClear(false);
+        SetClear(World, false);
         prefs.SetString(VersionKey, World.App.Version);
         // Last of all: it covers every value above.
         SaveChecksum.Store(prefs, statistics.Count);

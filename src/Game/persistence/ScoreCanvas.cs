@@ -184,7 +184,7 @@ public sealed class ScoreCanvas : Behaviour
 
         AudioClip? clip = log.isRecord ? scoreRecordBoinkClip : scoreBoinkClip;
         if (clip == null) yield break;
-        AudioSource source = Sampler.PlayUI(clip);
+        AudioSource source = Sampler.PlayUI(World, clip);
         source.Pitch = (log.isRecord ? RecordPitch : RowPitch) + PitchStep * log.index;
     }
 

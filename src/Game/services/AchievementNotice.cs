@@ -56,7 +56,7 @@ public sealed class AchievementNotice : Behaviour
         if (title != null) title.Text = Showing;
         plate?.SetActive(true);
         World.Log.Message($"Achievement unlocked: {Showing}.");
-        if (Sampler.commonClips.TryGetValue("coinsPickup", out AudioClip? clip)) Sampler.PlayUI(clip);
+        if (Sampler.commonClips.TryGetValue("coinsPickup", out AudioClip? clip)) Sampler.PlayUI(World, clip);
     }
 
     private void Hide()

@@ -83,7 +83,7 @@ public sealed class InterstitialCard : Behaviour
         if (_closed) return;
         _closed = true;
         Release();
-        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(whoosh);
+        if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(World, whoosh);
         Owner.Destroy();
     }
 

@@ -66,7 +66,7 @@ public static class BuildPanel
         if (ModuleManager.isPanelShown == show) return;
         ModuleManager.isPanelShown = show;
         World world = World.Current;
-        Sampler.PlayPanelWhoosh(show);
+        Sampler.PlayPanelWhoosh(world, show);
 
         SceneObject? panel = ModuleManager.buyPanel;
         if (!SceneObject.Exists(panel)) return;
@@ -152,7 +152,7 @@ public static class BuildPanel
         if (down != null && down.Name == ModuleManager.OpenModulesButtonInsideName)
         {
             Show(!ModuleManager.isPanelShown);
-            if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(click);
+            if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(manager.World, click);
         }
 
         TileMap? map = manager.tileMap;

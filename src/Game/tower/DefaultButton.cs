@@ -16,8 +16,8 @@ public sealed class DefaultButton : Behaviour
         button.OnClick.AddListener(PlayClick);
     }
 
-    private static void PlayClick()
+    private void PlayClick()
     {
-        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(click);
+        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(World, click);
     }
 }

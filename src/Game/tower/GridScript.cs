@@ -197,7 +197,7 @@ public sealed class GridScript : Behaviour
         else
         {
             World.Log.Message(NotEnoughMoniesLine);
-            if (Sampler.commonClips.TryGetValue("uiDecline", out AudioClip? decline)) Sampler.PlayUI(decline);
+            if (Sampler.commonClips.TryGetValue("uiDecline", out AudioClip? decline)) Sampler.PlayUI(World, decline);
         }
     }
 
@@ -234,8 +234,8 @@ public sealed class GridScript : Behaviour
     private static void PlayFloorSound(CellPos tilePosition)
     {
         if (placeFloorClip == null || tilemap1 == null) return;
-        World world = World.Current;
-        AudioSource source = Sampler.Play(placeFloorClip, tilemap1.CellToWorld(tilePosition), SoundDistance);
+        World world = tilemap1.World;
+        AudioSource source = Sampler.Play(world, placeFloorClip, tilemap1.CellToWorld(tilePosition), SoundDistance);
         source.Volume += world.Random.Range(-0.05f, 0.05f) - 0.2f;
         source.Pitch += MathF.Min(0.5f, ModuleManager.TowerHeight * 0.02f) - 0.15f;
     }

@@ -73,7 +73,7 @@ public sealed class InformationPanel : Behaviour
         InformationPanel? panel = instance;
         if (!Exists(panel)) return;
         SceneObject o = panel.Owner;
-        World world = World.Current;
+        World world = panel.World;
         Vec3 applied = Vec3.Zero;
         // A fresh key: a slide that overlaps the last one adds to it instead of stopping it.
         string key = world.Random.Value.ToString(CultureInfo.InvariantCulture);
@@ -106,7 +106,7 @@ public sealed class InformationPanel : Behaviour
         SceneObject? tab = SceneObject.Exists(tabsParent) ? tabsParent.FindChild(tabName) : null;
         if (tab == null)
         {
-            World.Current.Log.Warning($"InformationPanel: no tab \"{tabName}\" for the module '{baseModule.Owner.Name}'.");
+            baseModule.World.Log.Warning($"InformationPanel: no tab \"{tabName}\" for the module '{baseModule.Owner.Name}'.");
             return;
         }
         ModuleStatTabs.Fill(tab, baseModule);
@@ -143,7 +143,7 @@ public sealed class InformationPanel : Behaviour
     {
         UIText? label = tab.FindChild(name)?.GetComponent<UIText>();
         if (label != null) label.Text = text;
-        else World.Current.Log.Warning($"InformationPanel: the tab \"{tab.Name}\" has no text \"{name}\".");
+        else tab.World?.Log.Warning($"InformationPanel: the tab \"{tab.Name}\" has no text \"{name}\".");
     }
 
     [MemberNotNull(nameof(currentID))]

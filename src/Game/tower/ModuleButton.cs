@@ -96,7 +96,7 @@ public sealed class ModuleButton : Behaviour
     public void InputManager_OnPressWithObject(SceneObject pressedObject)
     {
         if (pressedObject != Owner) return;
-        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(click);
+        if (Sampler.commonClips.TryGetValue("uiSwitch", out AudioClip? click)) Sampler.PlayUI(World, click);
         if (isBuildingButton)
         {
             ModuleManager.SelectModule(-1);

@@ -23,7 +23,7 @@ public static class ModulePlacement
         if (price > GameManager.Coins)
         {
             world.Log.Message(ModuleManager.NotEnoughMoniesLine);
-            if (Sampler.commonClips.TryGetValue("uiDecline", out AudioClip? decline)) Sampler.PlayUI(decline);
+            if (Sampler.commonClips.TryGetValue("uiDecline", out AudioClip? decline)) Sampler.PlayUI(world, decline);
             return null;
         }
         if (ModuleManager.modulesByPosition.ContainsKey(cell)) return null;
@@ -138,7 +138,7 @@ public static class ModulePlacement
     private static void PlayPlaceSound(World world, Vec3 position)
     {
         if (ModuleManager.modulePlaceClip == null) return;
-        AudioSource source = Sampler.Play(ModuleManager.modulePlaceClip, position, SoundDistance);
+        AudioSource source = Sampler.Play(world, ModuleManager.modulePlaceClip, position, SoundDistance);
         GameRandom random = world.Random;
         source.Volume += random.Range(-0.05f, 0.05f) - 0.2f;
         source.Pitch += random.Range(-0.2f, 0.2f);

@@ -42,7 +42,7 @@ public static class UpgradeZones
         // A hair in front of the tiles.
         zone.Position = map.CellToWorld(cell) + new Vec3(0.5f, 0.5f, -1e-4f);
         if (SceneObject.Exists(ModuleManager.instance)) zone.SetParent(ModuleManager.instance, keepWorldPlacement: true);
-        else World.Current.Spawn(zone);
+        else map.World.Spawn(zone);
         ModuleManager.upgradeZoneList[cell.Y] = zone;
     }
 

@@ -2,8 +2,10 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// Everything a running game has: its scene tree, clocks, input, triggers, tweens, resources, audio, preference
-/// store and log. The game reaches the running world through <see cref="Current"/>, the one access point; a test
-/// makes a fresh world with <see cref="Create"/>.
+/// store and log. A component reaches the world its object lives in through its own World, and static helpers
+/// are handed the world they work on. <see cref="Current"/>, the last world made, is left only to the game's static
+/// entry points that are called without one (a scene change, game over, the panels' slides, the games service)
+/// and to the native log callback; a test makes a fresh world with <see cref="Create"/>.
 /// </summary>
 public sealed class World
 {

@@ -206,7 +206,7 @@ public sealed class GameOverTests
         ModuleManager.TowerHeight = 4;
         double t0 = h.World.Time.Time;
         GameManager.TowerHealth = 0;
-        Assert.True(SaveManager.IsCleared());
+        Assert.True(SaveManager.IsCleared(h.World));
 
         // Undo the first request's marks by hand: a second run would set them again.
         h.World.Prefs.SetInt(SaveManager.IsClearKey, 0);
@@ -216,7 +216,7 @@ public sealed class GameOverTests
         GameManager.TowerHealth = -10;
         GameManager.InitiateGameOver();
 
-        Assert.False(SaveManager.IsCleared());
+        Assert.False(SaveManager.IsCleared(h.World));
         Assert.False(InputManager.isInputDisabled);
         // A restarted drop would reach the foot half a second late.
         Assert.Equal(0.75f, StepToClimbStart(h) - t0, Dt * 1.5f);
@@ -246,13 +246,13 @@ public sealed class GameOverTests
         GameHarness h = StartGame();
         try
         {
-            Assert.False(SaveManager.IsCleared());
+            Assert.False(SaveManager.IsCleared(h.World));
 
             GameManager.TowerHealth = 0;
 
             Assert.Equal(1, h.World.Prefs.GetInt(SaveManager.IsClearKey, -1));
             h = h.Restart();
-            Assert.True(SaveManager.IsCleared());
+            Assert.True(SaveManager.IsCleared(h.World));
         }
         finally
         {

@@ -33,7 +33,7 @@ public sealed class SamplerTests : IDisposable
         Vec3 cam = CameraPosition;
         AudioClip clip = Clip(0.5f);
         // The depth of the source does not count: the sound is put on the camera's plane.
-        AudioSource source = Sampler.Play(clip, new Vec3(cam.X + dx, cam.Y + dy, 37f), 15f);
+        AudioSource source = Sampler.Play(_h.World, clip, new Vec3(cam.X + dx, cam.Y + dy, 37f), 15f);
         Assert.Equal(volume, source.Volume, 5);
         Assert.Equal(1f, source.Pitch);
         Assert.Equal(new Vec3(cam.X + dx, cam.Y + dy, cam.Z), source.Owner.Position);
@@ -49,7 +49,7 @@ public sealed class SamplerTests : IDisposable
     public void TheCallerChangesVolumeAndPitchRightAfterPlay()
     {
         Vec3 cam = CameraPosition;
-        AudioSource source = Sampler.Play(Clip(0.5f), new Vec3(cam.X + 3f, cam.Y, 0), 15f);
+        AudioSource source = Sampler.Play(_h.World, Clip(0.5f), new Vec3(cam.X + 3f, cam.Y, 0), 15f);
         source.Volume += -0.2f;
         source.Pitch = 1.15f;
         _h.Step();
@@ -60,7 +60,7 @@ public sealed class SamplerTests : IDisposable
     [Fact]
     public void AnInterfaceSoundRidesOnTheCameraAtFullVolume()
     {
-        AudioSource source = Sampler.PlayUI(Clip(0.5f, "uiTest"));
+        AudioSource source = Sampler.PlayUI(_h.World, Clip(0.5f, "uiTest"));
         Assert.Same(_h.Camera.Owner, source.Owner.Parent);
         Assert.Equal(Vec3.Zero, source.Owner.LocalPosition);
         Assert.Equal((1f, 1f), (source.Volume, source.Pitch));
@@ -79,7 +79,7 @@ public sealed class SamplerTests : IDisposable
     {
         _h.World.Time.TimeScale = timeScale;
         AudioClip clip = Clip(2f);
-        AudioSource source = ui ? Sampler.PlayUI(clip) : Sampler.Play(clip, CameraPosition, 15f);
+        AudioSource source = ui ? Sampler.PlayUI(_h.World, clip) : Sampler.Play(_h.World, clip, CameraPosition, 15f);
         SceneObject o = source.Owner;
         double start = _h.World.Time.RealTime;
         _h.StepUntil(() => o.IsInPool, 5f);
@@ -92,7 +92,7 @@ public sealed class SamplerTests : IDisposable
     public void WhilePausedTheObjectStaysUntilPlayResumesAndTheClipLengthPasses()
     {
         _h.World.Time.TimeScale = 0f;
-        SceneObject o = Sampler.Play(Clip(2f), CameraPosition, 15f).Owner;
+        SceneObject o = Sampler.Play(_h.World, Clip(2f), CameraPosition, 15f).Owner;
         _h.StepSeconds(5f);
         Assert.False(o.IsInPool || o.IsDestroyed);
         _h.World.Time.TimeScale = 1f;
@@ -164,7 +164,7 @@ public sealed class SamplerTests : IDisposable
     {
         _h.World.FindBehaviour<Sampler>()!.Owner.Destroy();
         _h.Step();
-        AudioSource source = Sampler.Play(Clip(0.2f), CameraPosition, 15f);
+        AudioSource source = Sampler.Play(_h.World, Clip(0.2f), CameraPosition, 15f);
         _h.StepSeconds(1f);
         Assert.Single(_h.Sounds, p => p.Clip == "testClip");
         Assert.False(source.Owner.IsDestroyed);
@@ -177,8 +177,8 @@ public sealed class SamplerTests : IDisposable
     [Fact]
     public void LeavingTheSceneRemovesTheSoundObjectsWithIt()
     {
-        SceneObject positional = Sampler.Play(Clip(3f), CameraPosition, 15f).Owner;
-        SceneObject ui = Sampler.PlayUI(Clip(3f)).Owner;
+        SceneObject positional = Sampler.Play(_h.World, Clip(3f), CameraPosition, 15f).Owner;
+        SceneObject ui = Sampler.PlayUI(_h.World, Clip(3f)).Owner;
         MatchObjects.LeaveGame(_h);
         Assert.True(positional.IsDestroyed);
         Assert.True(ui.IsDestroyed);

@@ -18,7 +18,7 @@ internal static class MenuKit
     /// wave end writes it; the run before it quit as the window does.
     /// </summary>
     /// <param name="damage">Runs on the store after the save, before the restart: a stand-in for a damaged file.</param>
-    public static GameHarness StartMenuWithSave(Action<PreferenceStore>? damage = null)
+    public static GameHarness StartMenuWithSave(Action<World>? damage = null)
     {
         GameHarness game = GameHarness.Start(GameContent.GameScene);
         game.Step(3);
@@ -26,7 +26,7 @@ internal static class MenuKit
         EnemyManager.currentWave = 2; // the third wave has just ended
         SaveManager saver = game.World.FindBehaviour<SaveManager>() ?? throw new InvalidOperationException("The Game scene has no SaveManager.");
         saver.Save();
-        damage?.Invoke(game.World.Prefs);
+        damage?.Invoke(game.World);
         GameHarness h = game.Restart(GameContent.MenuScene);
         h.Step(2);
         return h;

@@ -136,7 +136,7 @@ public sealed class MenuTests
         Assert.False(SaveManager.shouldLoadSave);
         Assert.Equal(GameManager.StartCoins, GameManager.Coins);
         // Untouched until this match's first wave end replaces it or a game over ends it.
-        Assert.True(SaveManager.HasValidSave(out string reason), reason);
+        Assert.True(SaveManager.HasValidSave(h.World, out string reason), reason);
         Assert.Equal(SavedCoins, h.World.Prefs.GetFloat("save_p3"));
     }
 
@@ -173,7 +173,7 @@ public sealed class MenuTests
         PreferenceStore prefs = h.World.Prefs;
         switch (fault)
         {
-            case "cleared": SaveManager.SetClear(true); break;
+            case "cleared": SaveManager.SetClear(h.World, true); break;
             case "other version": prefs.SetString("save_version", "0.0.1-older"); break;
             case "corrupt module list": prefs.SetString("save_p6", "{\"ModuleDataList\": [ {\"type\": "); break;
             case "no coins": prefs.DeleteKey("save_p3"); break;
@@ -247,7 +247,7 @@ public sealed class MenuTests
         Assert.Same(fade, EventMethods.fadeObject);
         Assert.Equal(1, h.World.Roots.Count(r => r.Name == "Fade" && SceneObject.Exists(r)));
         // The match ended: its save is cleared, so Play starts afresh again.
-        Assert.False(SaveManager.HasValidSave(out _));
+        Assert.False(SaveManager.HasValidSave(h.World, out _));
         Assert.Empty(h.Exceptions);
     }
 }

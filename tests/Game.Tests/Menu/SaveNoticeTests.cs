@@ -20,8 +20,9 @@ public sealed class SaveNoticeTests
     [MemberData(nameof(Stores))]
     public void TheMenuShowsTheNoticeExactlyWhenAnOpenSaveIsRefused(string change, bool notice)
     {
-        using GameHarness h = StartMenuWithSave(prefs =>
+        using GameHarness h = StartMenuWithSave(world =>
         {
+            PreferenceStore prefs = world.Prefs;
             switch (change)
             {
                 case "a credit value changed": prefs.SetFloat(SaveManager.CoinsKey, SavedCoins * 2); break;
@@ -29,10 +30,10 @@ public sealed class SaveNoticeTests
                     prefs.SetString(SaveManager.ModulesKey, prefs.GetString(SaveManager.ModulesKey).Replace("ModuleDataList", "ModuleDataLisT"));
                     break;
                 case "the ended flag undone":
-                    SaveManager.SetClear(true);
+                    SaveManager.SetClear(world, true);
                     prefs.SetInt(SaveManager.IsClearKey, 0);
                     break;
-                case "the match ended": SaveManager.SetClear(true); break;
+                case "the match ended": SaveManager.SetClear(world, true); break;
                 case "another version wrote it": prefs.SetString(SaveManager.VersionKey, "0.0.1-older"); break;
             }
         });

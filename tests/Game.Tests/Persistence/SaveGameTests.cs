@@ -115,7 +115,7 @@ public sealed class SaveGameTests
         using GameHarness h = GameHarness.Start();
         if (stored != Stored.None) WriteOpenSave(h);
         if (stored == Stored.OpenOtherVersion) h.World.Prefs.SetString(VersionKey, "0.0.1-old");
-        if (stored == Stored.Cleared) SetClear(true);
+        if (stored == Stored.Cleared) SetClear(h.World, true);
         string storedModules = h.World.Prefs.GetString(ModulesKey, "");
         var probe = new Probe(h);
 
@@ -146,8 +146,8 @@ public sealed class SaveGameTests
         using GameHarness h = GameHarness.Start();
         WriteOpenSave(h);
         h.World.Prefs.SetString(VersionKey, "9.9.9");
-        Assert.False(HasOpenSave());
-        Assert.False(HasValidSave(out string reason));
+        Assert.False(HasOpenSave(h.World));
+        Assert.False(HasValidSave(h.World, out string reason));
         Assert.Contains("\"9.9.9\"", reason);
 
         EnterGame(h, true);
@@ -297,7 +297,7 @@ public sealed class SaveGameTests
             Statistics.statistics[i].SetMatch(5 * i);
             Statistics.statistics[i].isNewRecord = i % 2 == 0;
         }
-        SetClear(true);
+        SetClear(h.World, true);
         h.World.Prefs.Save();
 
         h.World.FindBehaviour<SaveManager>()!.Save();
@@ -337,7 +337,7 @@ public sealed class SaveGameTests
         var reread = new PreferenceStore(p.FilePath, new Log());
         Assert.Equal(7, reread.GetInt(WaveKey, -1));
         Assert.Equal(p.GetString(ModulesKey, ""), reread.GetString(ModulesKey, ""));
-        Assert.True(HasValidSave(out string reason), reason);
+        Assert.True(HasValidSave(h.World, out string reason), reason);
     }
 
     // ----- the round trip through a restart ------------------------------------------------------------------
@@ -419,7 +419,7 @@ public sealed class SaveGameTests
             // menu would have it) and the player continues.
             h.StepSeconds(3f);
             h = h.Restart();
-            Assert.True(HasValidSave(out string reason), reason);
+            Assert.True(HasValidSave(h.World, out string reason), reason);
             EnterGame(h, true);
             h.Step(3);
             Assert.Equal("10 s", GameCanvas.waveText!.Text);
@@ -597,10 +597,10 @@ public sealed class SaveGameTests
     {
         using GameHarness h = GameHarness.Start();
         WriteOpenSave(h);
-        Assert.True(HasValidSave(out string fine), fine);
+        Assert.True(HasValidSave(h.World, out string fine), fine);
         Corrupt(h.World.Prefs, corruption);
 
-        Assert.False(HasValidSave(out string reason));
+        Assert.False(HasValidSave(h.World, out string reason));
         Assert.Contains(because, reason);
 
         var probe = new Probe(h);
@@ -626,18 +626,18 @@ public sealed class SaveGameTests
     public void TheFixtureIsAnOpenSaveThatCanBeContinued()
     {
         using GameHarness h = GameHarness.Start();
-        Assert.False(HasOpenSave());
-        Assert.False(HasValidSave(out string none));
+        Assert.False(HasOpenSave(h.World));
+        Assert.False(HasValidSave(h.World, out string none));
         Assert.Equal("there is no saved match", none);
 
         WriteOpenSave(h);
 
-        Assert.True(HasOpenSave());
-        Assert.True(HasValidSave(out string reason));
+        Assert.True(HasOpenSave(h.World));
+        Assert.True(HasValidSave(h.World, out string reason));
         Assert.Equal("", reason);
 
         // With the checksum a wave end writes, too.
         SaveChecksum.Store(h.World.Prefs, Statistics.Count);
-        Assert.True(HasValidSave(out string withChecksum), withChecksum);
+        Assert.True(HasValidSave(h.World, out string withChecksum), withChecksum);
     }
 }

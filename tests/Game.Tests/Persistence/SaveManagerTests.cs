@@ -14,7 +14,7 @@ public sealed class SaveManagerTests
         using GameHarness h = GameHarness.Start();
         if (stored.HasValue) h.World.Prefs.SetInt(SaveManager.IsClearKey, stored.Value);
 
-        Assert.Equal(cleared, SaveManager.IsCleared());
+        Assert.Equal(cleared, SaveManager.IsCleared(h.World));
     }
 
     [Theory]
@@ -25,12 +25,12 @@ public sealed class SaveManagerTests
         GameHarness h = GameHarness.Start();
         try
         {
-            SaveManager.SetClear(!value);
-            SaveManager.SetClear(value);
+            SaveManager.SetClear(h.World, !value);
+            SaveManager.SetClear(h.World, value);
             Assert.Equal(stored, h.World.Prefs.GetInt(SaveManager.IsClearKey, -1));
 
             h = h.Restart();
-            Assert.Equal(value, SaveManager.IsCleared());
+            Assert.Equal(value, SaveManager.IsCleared(h.World));
         }
         finally
         {
