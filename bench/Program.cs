@@ -12,6 +12,7 @@ public static class Program
         ["triggers"] = ("trigger step: 2,000 moving + 300 still areas vs a Box2D port", TriggerBench.Run),
         ["stress"] = ("a late-game tower at waves 10-60 and with 50-800 enemies kept alive: --frames N --only NAME", StressBench.Run),
         ["render"] = ("draws 2,000 sprites and 50 texts in the real window", RenderBench.Run),
+        ["replay"] = ("plays a recorded match headless and prints its end state: FILE", ReplayBench.Run),
     };
 
     public static int Main(string[] args)

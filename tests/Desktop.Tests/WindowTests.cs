@@ -141,6 +141,11 @@ public sealed class WindowTests : IDisposable
     [InlineData("--data-dir --dev")]
     [InlineData("--data-dir -x")]
     [InlineData("@{rsp}")]
+    [InlineData("--replay")]
+    [InlineData("--replay {file}")]
+    [InlineData("--replay {data}/missing.replay")]
+    [InlineData("--replay {file} --seed 3")]
+    [InlineData("--replay {data} --dev")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(string commandLine)
     {
         string data = FreshFolder("usage");
@@ -167,7 +172,7 @@ public sealed class WindowTests : IDisposable
         StackfortRun run = Run("--help");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (string option in new[] { "--data-dir", "--seed", "--scene", "--dev", "--frames", "--screenshot", "--volume", "--help" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--scene", "--dev", "--frames", "--screenshot", "--volume", "--replay", "--help" })
             Assert.Contains(option, run.Output);
     }
 

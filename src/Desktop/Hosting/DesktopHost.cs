@@ -14,6 +14,8 @@ public sealed class DesktopHost
 {
     public const float MaxFrameTime = 0.1f;
 
+    private const float JournalTicks = 65536f;
+
     // The menu's scene name is the game's content; these are the names it may have. "Game" is started otherwise.
 
     private readonly LaunchOptions _options;
@@ -29,37 +31,70 @@ public sealed class DesktopHost
     {
         var clock = new StartupClock();
         RaylibLog.Install();
-        using DataFolderLock? folderLock = DataFolderStart.Open(_options.DataDir ?? DefaultDataFolder(_options.Dev), _command, Console.Error, out string dataDir, out int startCode);
-        if (folderLock == null) return startCode;
+        ReplayViewer? replay = null;
+        if (_options.Replay != null)
+        {
+            replay = ReplayViewer.Open(_options.Replay, _command, Console.Error, out int replayCode);
+            if (replay == null) return replayCode;
+        }
+        using ReplayViewer? replayFolder = replay;
+
+        // A replay reads and writes nothing of the player's: its world lives in a folder of its own.
+        string dataDir = replay?.Folder ?? "";
+        DataFolderLock? folderLock = null;
+        if (replay == null)
+        {
+            folderLock = DataFolderStart.Open(_options.DataDir ?? DefaultDataFolder(_options.Dev), _command, Console.Error, out dataDir, out int startCode);
+            if (folderLock == null) return startCode;
+        }
+        using DataFolderLock? heldLock = folderLock;
         using var signals = new QuitSignals();
 
         RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
         clock.Mark("audio");
         var input = new RaylibInput();
-        World world = World.Create(new WorldOptions
+        World? world;
+        if (replay != null)
         {
-            DataFolder = dataDir,
-            Seed = _options.Seed ?? Environment.TickCount,
-            Input = input,
-            Audio = audio,
-        });
+            world = replay.CreateWorld(_command, Console.Error, out int refusedCode);
+            if (world == null)
+            {
+                audio?.Dispose();
+                return refusedCode;
+            }
+            world.Audio.Backend = audio;
+        }
+        else
+        {
+            world = World.Create(new WorldOptions
+            {
+                DataFolder = dataDir,
+                Seed = _options.Seed ?? Environment.TickCount,
+                Input = input,
+                Audio = audio,
+            });
+        }
+        // The journal starts from the store as it was read, before the content changes anything in it.
+        ReplayRecording? recording = replay == null ? ReplayRecording.Start(world, _options.Scene ?? "", _options.Dev, _options.Volume) : null;
         world.Audio.RecordPlayed = false;
         if (audio != null) audio.Log = world.Log;
         else world.Log.Warning($"Audio: {audioProblem}; the game runs without sound.");
 
-        GameContent.DevMode = _options.Dev;
+        GameContent.DevMode = replay?.Journal.Header.Dev ?? _options.Dev;
         // The stored settings apply as the content registers, with --volume holding for this run until the player
         // moves a volume slider.
-        GameSettings.VolumeOverride = _options.Volume;
+        GameSettings.VolumeOverride = replay != null ? replay.Journal.Header.VolumeOverride : _options.Volume;
         GameContent.Register(world);
         clock.Mark("content");
         world.Log.Message(GameSettings.Describe(world));
-        string scene = _options.Scene ?? DefaultScene(world);
+        string? requested = replay != null ? replay.Journal.Header.StartScene : _options.Scene;
+        string scene = string.IsNullOrEmpty(requested) ? DefaultScene(world) : requested;
         if (!world.Scenes.Has(scene))
         {
             Console.Error.WriteLine($"stackfort: there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names)}.");
             Console.Error.WriteLine();
             _command.WriteUsage(Console.Error);
+            recording?.Finish(GameContent.GameScene);
             world.Log.DetachFile();
             audio?.Dispose();
             return LaunchCommand.UsageExitCode;
@@ -75,6 +110,7 @@ public sealed class DesktopHost
         catch (InvalidOperationException e)
         {
             world.Log.Error(e.Message);
+            recording?.Finish(GameContent.GameScene);
             world.Shutdown();
             audio?.Dispose();
             return 1;
@@ -100,17 +136,19 @@ public sealed class DesktopHost
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
             world.Scenes.LoadNow(scene);
             clock.Mark("scene");
-            Loop(world, window, renderer, input, dataDir, signals, clock);
+            if (replay != null) ReplayLoop(world, window, renderer, input, fonts, replay, signals);
+            else Loop(world, window, renderer, input, dataDir, signals, clock);
         }
         catch (Exception e)
         {
             world.Log.Exception(e, "The game stopped");
             exitCode = 1;
         }
+        recording?.Finish(GameContent.GameScene);
 
         if (audio != null) world.Log.Message($"Audio: played {audio.PlayCount} sounds from {audio.ClipCount} clips.");
-        WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
-        if (window.WindowedPosition is (int x, int y)) WindowSize.SavePosition(world.Prefs, x, y);
+        if (replay == null) WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
+        if (replay == null && window.WindowedPosition is (int x, int y)) WindowSize.SavePosition(world.Prefs, x, y);
         world.Shutdown();
         renderer?.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);
@@ -127,24 +165,16 @@ public sealed class DesktopHost
         int targetFps = -1;
         while (!window.ShouldClose && !world.App.QuitRequested && signals.Received == null)
         {
-            window.UpdateLayout();
-            input.Letterbox = window.Letterbox;
-            if (world.App.TargetFrameRate != targetFps)
-            {
-                targetFps = world.App.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
-
-            // The first frame has no measured time yet; a nominal one keeps it from standing still.
-            float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            // Times are whole ticks of 1/65,536 s (15 microseconds, far finer than any frame), which keeps the
+            // replay journal small.
+            float dt = BeginFrame(world, window, input, frames, ref targetFps);
+            dt = MathF.Round(dt * JournalTicks) / JournalTicks;
             world.Step(dt);
 
             DrawFrame(world, window, renderer);
-            InputState keys = world.Input;
-            if (keys.GetKeyDown(Key.F12)) ScreenshotWriter.Save(window.Target, ScreenshotWriter.NextPath(dataDir), world.Log);
+            if (world.Input.GetKeyDown(Key.F12)) ScreenshotWriter.Save(window.Target, ScreenshotWriter.NextPath(dataDir), world.Log);
             window.Present();
-            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
-                GameSettings.SetFullscreen(world, !world.App.Fullscreen);
+            AfterStep(world);
             window.Fullscreen = world.App.Fullscreen;
             world.App.IsFocused = window.IsFocused;
 
@@ -160,6 +190,55 @@ public sealed class DesktopHost
         if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
         if (signals.Received != null) world.Log.Message($"Quitting on {signals.Received}.");
         world.Log.Message($"Stopped after {frames} frames.");
+    }
+
+    /// <summary>
+    /// A journal played in the window: each drawn frame steps the recorded frames the clock and the speed ask
+    /// for; the focus is the recorded one. The window stays on the last frame once the journal has ended.
+    /// </summary>
+    private void ReplayLoop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, GameFonts fonts, ReplayViewer replay, QuitSignals signals)
+    {
+        int drawn = 0;
+        int targetFps = -1;
+        int limit = _options.Frames ?? int.MaxValue;
+        Action<World> afterStep = AfterStep;
+        Action drawMarker = () => replay.DrawMarker(fonts, window.Letterbox);
+        while (!window.ShouldClose && !world.App.QuitRequested && signals.Received == null)
+        {
+            float dt = BeginFrame(world, window, input, drawn, ref targetFps);
+            replay.Advance(world, dt, afterStep, limit);
+            DrawFrame(world, window, renderer);
+            window.Present(drawMarker);
+            window.Fullscreen = world.App.Fullscreen;
+            drawn++;
+            if (replay.Frames >= limit || (_options.Frames != null && replay.Ended)) break;
+        }
+        if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
+        world.Log.Message($"Replay stopped after {replay.Frames} recorded frames ({drawn} drawn).");
+    }
+
+    /// <summary>
+    /// Follows the window's size and the game's frame cap; the real seconds the last frame took. The first frame
+    /// has no measured time yet; a nominal one keeps it from standing still.
+    /// </summary>
+    private static float BeginFrame(World world, GameWindow window, RaylibInput input, int framesDone, ref int targetFps)
+    {
+        window.UpdateLayout();
+        input.Letterbox = window.Letterbox;
+        if (world.App.TargetFrameRate != targetFps)
+        {
+            targetFps = world.App.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        }
+        return framesDone == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+    }
+
+    /// <summary>What the host does with a frame's keys after the step: F11 and Alt+Enter switch fullscreen (a stored setting).</summary>
+    private static void AfterStep(World world)
+    {
+        InputState keys = world.Input;
+        if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+            GameSettings.SetFullscreen(world, !world.App.Fullscreen);
     }
 
     /// <summary>The world and its overlay into the render target, seen by the main camera.</summary>
@@ -178,5 +257,5 @@ public sealed class DesktopHost
     /// </summary>
     public static string DefaultDataFolder(bool dev) => dev ? DataFolder.Default() + "-dev" : DataFolder.Default();
 
-    private static string DefaultScene(World world) => world.Scenes.Has(GameContent.MenuScene) ? GameContent.MenuScene : GameContent.GameScene;
+    public static string DefaultScene(World world) => world.Scenes.Has(GameContent.MenuScene) ? GameContent.MenuScene : GameContent.GameScene;
 }

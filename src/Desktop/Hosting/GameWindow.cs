@@ -122,8 +122,8 @@ public sealed class GameWindow : IDisposable
 
     public void EndScene() => Raylib.EndTextureMode();
 
-    /// <summary>Puts the render target into the window between black bars and shows the frame.</summary>
-    public void Present()
+    /// <summary>Puts the render target into the window between black bars, then anything the host draws over it, and shows the frame.</summary>
+    public void Present(Action? overlay = null)
     {
         Letterbox box = Letterbox;
         Raylib.BeginDrawing();
@@ -132,6 +132,7 @@ public sealed class GameWindow : IDisposable
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vec2.Zero, 0f, Color.White);
+        overlay?.Invoke();
         Raylib.EndDrawing();
     }
 

@@ -25,6 +25,7 @@ public sealed class LaunchCommand
     private readonly Option<int?> _frames = new("--frames") { Description = "Quit cleanly after N frames (for automation).", HelpName = "N" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG here when quitting.", HelpName = "PATH" };
     private readonly Option<float?> _volume = new("--volume") { Description = "Master volume from 0 to 1.", HelpName = "0..1" };
+    private readonly Option<string> _replay = new("--replay") { Description = "Play back a recorded match (a journal from the data folder's replays/) at 1x, 2x or 4x (keys 1, 2, 4; Space holds it).", HelpName = "FILE" };
 
     public LaunchCommand()
     {
@@ -34,11 +35,19 @@ public sealed class LaunchCommand
         _dataDir.Validators.Add(r => RequireText(r, "--data-dir"));
         _scene.Validators.Add(r => RequireText(r, "--scene"));
         _screenshot.Validators.Add(r => RequireText(r, "--screenshot"));
+        _replay.Validators.Add(r => RequireText(r, "--replay"));
 
         _root = new RootCommand("Stackfort: grow a tower of floors, arm it with cannons, flamers, repairers and banks, and survive the waves.")
         {
-            _dataDir, _seed, _scene, _dev, _frames, _screenshot, _volume,
+            _dataDir, _seed, _scene, _dev, _frames, _screenshot, _volume, _replay,
         };
+        // A replay starts from what its journal recorded; these would make it another match.
+        _root.Validators.Add(r =>
+        {
+            if (r.GetResult(_replay) == null) return;
+            foreach (Option o in new Option[] { _dataDir, _seed, _scene, _dev, _volume })
+                if (r.GetResult(o) != null) r.AddError($"--replay plays the recorded run as it was; {o.Name} cannot be used with it.");
+        });
     }
 
     private static int? ParseInt(ArgumentResult r, string name, int min, int max, string expected)
@@ -94,6 +103,7 @@ public sealed class LaunchCommand
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
             Volume = result.GetValue(_volume),
+            Replay = result.GetValue(_replay),
         };
     }
 

@@ -22,4 +22,7 @@ public sealed record LaunchOptions
 
     /// <summary>The listener (master) volume, 0..1.</summary>
     public float? Volume { get; init; }
+
+    /// <summary>A journal to play back instead of playing.</summary>
+    public string? Replay { get; init; }
 }

@@ -5,6 +5,7 @@ internal sealed class FrameDecoder
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private uint _dtBits;
+    private long _dtTicks;
     private uint _xBits;
     private uint _yBits;
     private bool _held;
@@ -25,14 +26,22 @@ internal sealed class FrameDecoder
     public void Decode(ref JournalSpan s)
     {
         byte flags = s.ReadByte();
-        if ((flags & ~JournalFormat.KnownFlags) != 0) throw new InvalidDataException($"a frame has the unknown flags {flags:x2}");
+        if ((flags & JournalFormat.DtChanged) != 0 && (flags & JournalFormat.DtInTicks) != 0) throw new InvalidDataException("a frame has two times");
 
         if ((flags & JournalFormat.DtChanged) != 0)
         {
             _dtBits = Apply(_dtBits, s.ReadVarInt());
-            float dt = Dt;
-            if (!(dt >= 0f && dt <= 1f)) throw new InvalidDataException($"a frame lasts {dt} s");
+            _dtTicks = 0;
         }
+        else if ((flags & JournalFormat.DtInTicks) != 0)
+        {
+            long ticks = _dtTicks + s.ReadVarInt();
+            if (ticks < 0 || ticks > JournalFormat.TicksPerSecond) throw new InvalidDataException($"a frame lasts {ticks} ticks");
+            _dtTicks = ticks;
+            _dtBits = BitConverter.SingleToUInt32Bits(ticks / JournalFormat.TicksPerSecond);
+        }
+        float dt = Dt;
+        if (!(dt >= 0f && dt <= 1f)) throw new InvalidDataException($"a frame lasts {dt} s");
         if ((flags & JournalFormat.PositionChanged) != 0)
         {
             _xBits = Apply(_xBits, s.ReadVarInt());

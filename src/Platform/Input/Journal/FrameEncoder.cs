@@ -8,6 +8,7 @@ internal sealed class FrameEncoder
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private uint _dtBits;
+    private long _dtTicks;
     private uint _xBits;
     private uint _yBits;
     private bool _held;
@@ -22,8 +23,19 @@ internal sealed class FrameEncoder
         uint dtBits = BitConverter.SingleToUInt32Bits(dt);
         if (dtBits != _dtBits)
         {
-            flags |= JournalFormat.DtChanged;
-            b.WriteVarInt((long)dtBits - _dtBits);
+            float ticks = dt * JournalFormat.TicksPerSecond;
+            if (ticks == MathF.Floor(ticks) && ticks >= 0 && ticks < 1e7f)
+            {
+                flags |= JournalFormat.DtInTicks;
+                b.WriteVarInt((long)ticks - _dtTicks);
+                _dtTicks = (long)ticks;
+            }
+            else
+            {
+                flags |= JournalFormat.DtChanged;
+                b.WriteVarInt((long)dtBits - _dtBits);
+                _dtTicks = 0;
+            }
             _dtBits = dtBits;
         }
 

@@ -10,7 +10,8 @@ namespace Stackfort.Platform;
 /// frames  = 'F', varint first frame, varint frame count, varint length, payload, u32 crc(from 'F' on)
 /// end     = 'E', varint total frames, u32 crc(from 'E' on)
 /// frame   = flags byte, then the fields its flags name, each a change from the frame before:
-///           dt (zigzag varint of the float's bit delta), pointer position (two such deltas),
+///           dt (zigzag varint of the float's bit delta, or of the change in 1/65,536 s ticks), pointer
+///           position (two bit deltas),
 ///           buttons byte (held, went down, went up, secondary), wheel (f32), key toggles (varint count, key
 ///           bytes), typed characters (varint count, varint UTF-16 units), focus toggle (no data)
 /// </code>
@@ -40,7 +41,10 @@ internal static class JournalFormat
     public const byte Keys = 0x10;
     public const byte Typed = 0x20;
     public const byte FocusToggled = 0x40;
-    public const byte KnownFlags = 0x7F;
+    public const byte DtInTicks = 0x80;
+
+    /// <summary>Frame times that are whole ticks of 1/65,536 s (the window's are) are kept as a change in ticks: a byte.</summary>
+    public const float TicksPerSecond = 65536f;
 
     public const byte HeldBit = 0x01;
     public const byte WentDownBit = 0x02;

@@ -21,6 +21,7 @@ public sealed class JournalWriter : IDisposable
     private long _firstFrameOfBlock;
     private int _framesInBlock;
     private bool _closing;
+    private bool _writing;
     private bool _finished;
     private string? _writeError;
     private bool _errorReported;
@@ -115,6 +116,15 @@ public sealed class JournalWriter : IDisposable
 
     public void Dispose() => Finish();
 
+    /// <summary>Waits until the writer thread has written every sealed block (tests pace a fast loop with it).</summary>
+    internal void Drain()
+    {
+        lock (_gate)
+        {
+            while (_pending.Count > 0 || _writing) Monitor.Wait(_gate);
+        }
+    }
+
     private void Seal()
     {
         if (_framesInBlock == 0) return;
@@ -161,6 +171,7 @@ public sealed class JournalWriter : IDisposable
                 while (_pending.Count == 0 && !_closing) Monitor.Wait(_gate);
                 if (_pending.Count == 0) return;
                 b = _pending.Dequeue();
+                _writing = true;
             }
             if (_writeError == null)
             {
@@ -174,7 +185,12 @@ public sealed class JournalWriter : IDisposable
                     _writeError = e.Message;
                 }
             }
-            lock (_gate) _free.Push(b);
+            lock (_gate)
+            {
+                _free.Push(b);
+                _writing = false;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 

@@ -1,0 +1,69 @@
+namespace Stackfort.Desktop.Tests;
+
+/// <summary>
+/// Replays in the real window: a match played with the mouse is recorded into the data folder's replays/, and
+/// played back with --replay it draws the very same picture at the same frame.
+/// </summary>
+[Collection(RealWindow.Name)]
+public sealed class ReplayWindowTests : IDisposable
+{
+    private const int Frames = 420;
+
+    private readonly VirtualDisplay _display;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "stackfort-replay-tests-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_root);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void A_recorded_match_replays_to_the_same_picture_at_the_same_frame()
+    {
+        string data = Path.Combine(_root, "data");
+        string original = Path.Combine(_root, "original.png");
+        StackfortRun live = StackfortRun.Start(_display.Name, ["--data-dir", data, "--scene", "Game", "--seed", "4", "--frames", $"{Frames}", "--screenshot", original], whileRunning: game =>
+        {
+            game.WaitFor("Scene \"Game\" is running.", TimeSpan.FromSeconds(60));
+            string window = XDoTool.FindWindow(_display.Name, "Stackfort");
+            XDoTool.Focus(_display.Name, window);
+            // The building button, the cannon in its panel, then two cells of the first floor.
+            XDoTool.Press(_display.Name, window, 499, 900);
+            Thread.Sleep(400);
+            XDoTool.Press(_display.Name, window, 499, 611);
+            XDoTool.Press(_display.Name, window, 215, 705);
+            XDoTool.Press(_display.Name, window, 325, 705);
+        });
+        Assert.True(live.ExitCode == 0, live.ToString());
+        string[] journals = Directory.GetFiles(Path.Combine(data, "replays"), "*.replay");
+        Assert.Single(journals);
+        Assert.Contains("Replays: the run is in", live.Error + live.Output);
+
+        string replayed = Path.Combine(_root, "replayed.png");
+        StackfortRun replay = StackfortRun.Start(_display.Name, ["--replay", journals[0], "--frames", $"{Frames}", "--screenshot", replayed]);
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        Assert.Contains($"Replay stopped after {Frames} recorded frames", replay.Error + replay.Output);
+
+        PngImage a = PngImage.Load(original), b = PngImage.Load(replayed);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
+        Assert.Equal(0, differing);
+        // The replay wrote nothing into the player's folder.
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+    }
+}
