@@ -14,26 +14,16 @@ public sealed class ControlsWindowTests : IDisposable
     private static readonly (double y0, double y1) TopBand = (0.12, 0.18);
 
     private readonly VirtualDisplay _display;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "stackfort-controls-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public ControlsWindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
-    private string Folder(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
+    private string Folder(string name) => Directory.CreateDirectory(Path.Combine(_temp.Path, name)).FullName;
 
     private static void WaitUntilRunning(StackfortRun.Running game, string scene)
     {
@@ -44,7 +34,7 @@ public sealed class ControlsWindowTests : IDisposable
     /// <summary>A match in the window, with one key tapped into it once it runs; the last frame's screenshot.</summary>
     private (StackfortRun run, PngImage shot) MatchWithKey(string name, string? key, params string[] extra)
     {
-        string shot = Path.Combine(_root, name + ".png");
+        string shot = Path.Combine(_temp.Path, name + ".png");
         string[] args = ["--data-dir", Folder(name), "--scene", "Game", "--seed", "1", "--frames", "240", "--screenshot", shot, .. extra];
         StackfortRun run = StackfortRun.Start(_display.Name, args, whileRunning: game =>
         {
@@ -133,7 +123,7 @@ public sealed class ControlsWindowTests : IDisposable
         Assert.Equal(0, ReadNumber(prefs, "settings_pauseOnFocusLoss"));
         Assert.Equal(1, ReadNumber(prefs, "settings_fullscreen"));
 
-        string shot = Path.Combine(_root, "restart.png");
+        string shot = Path.Combine(_temp.Path, "restart.png");
         StackfortRun second = StackfortRun.Start(_display.Name, ["--data-dir", data, "--frames", "30", "--screenshot", shot]);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Matches(@"Settings: volume 2\d%, sound effects on, pause on focus loss off, fullscreen on, cards between waves on\.", second.Error);

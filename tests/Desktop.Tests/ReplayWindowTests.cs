@@ -10,30 +10,20 @@ public sealed class ReplayWindowTests : IDisposable
     private const int Frames = 420;
 
     private readonly VirtualDisplay _display;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "stackfort-replay-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public ReplayWindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [WindowFact]
     public void A_recorded_match_replays_to_the_same_picture_at_the_same_frame()
     {
-        string data = Path.Combine(_root, "data");
-        string original = Path.Combine(_root, "original.png");
+        string data = Path.Combine(_temp.Path, "data");
+        string original = Path.Combine(_temp.Path, "original.png");
         StackfortRun live = StackfortRun.Start(_display.Name, ["--data-dir", data, "--scene", "Game", "--seed", "4", "--frames", $"{Frames}", "--screenshot", original], whileRunning: game =>
         {
             game.WaitFor("Scene \"Game\" is running.", TimeSpan.FromSeconds(60));
@@ -51,7 +41,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Single(journals);
         Assert.Contains("Replays: the run is in", live.Error + live.Output);
 
-        string replayed = Path.Combine(_root, "replayed.png");
+        string replayed = Path.Combine(_temp.Path, "replayed.png");
         StackfortRun replay = StackfortRun.Start(_display.Name, ["--replay", journals[0], "--frames", $"{Frames}", "--screenshot", replayed]);
         Assert.True(replay.ExitCode == 0, replay.ToString());
         Assert.Contains($"Replay stopped after {Frames} recorded frames", replay.Error + replay.Output);
@@ -67,7 +57,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
 
         // Cut short, as a crash leaves it: it plays to the cut, says so, and stops.
-        string cut = Path.Combine(_root, "cut.replay");
+        string cut = Path.Combine(_temp.Path, "cut.replay");
         byte[] whole = File.ReadAllBytes(journals[0]);
         File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
         StackfortRun partial = StackfortRun.Start(_display.Name, ["--replay", cut, "--frames", $"{10 * Frames}"]);
@@ -76,7 +66,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.DoesNotContain($"after {10 * Frames} recorded frames", partial.Error);
 
         // Another version's journal is refused before any window opens: the reason, the usage, exit 2.
-        string other = Path.Combine(_root, "other.replay");
+        string other = Path.Combine(_temp.Path, "other.replay");
         File.WriteAllBytes(other, WithVersion(whole, "9.9.9"));
         StackfortRun refused = StackfortRun.Start(_display.Name, ["--replay", other]);
         Assert.True(refused.ExitCode == 2, refused.ToString());

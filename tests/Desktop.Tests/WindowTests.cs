@@ -14,29 +14,18 @@ public sealed class WindowTests : IDisposable
     private const double ColourTolerance = 18;
 
     private readonly VirtualDisplay _display;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "stackfort-window-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public WindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is not worth failing a test over.
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string FreshFolder(string name)
     {
-        string dir = Path.Combine(_root, name);
+        string dir = Path.Combine(_temp.Path, name);
         Directory.CreateDirectory(dir);
         return dir;
     }
@@ -49,7 +38,7 @@ public sealed class WindowTests : IDisposable
     public void Game_scene_shows_the_lowest_floor_and_the_plus_tile_where_the_camera_puts_them()
     {
         string data = FreshFolder("game");
-        string shot = Path.Combine(_root, "game.png");
+        string shot = Path.Combine(_temp.Path, "game.png");
         StackfortRun run = Run("--data-dir", data, "--scene", "Game", "--frames", "30", "--screenshot", shot, "--seed", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -68,7 +57,7 @@ public sealed class WindowTests : IDisposable
                 using FileStream f = File.OpenWrite(cache);
                 f.SetLength(f.Length / 2);
             }
-            string shot = Path.Combine(_root, $"atlas-{step}.png");
+            string shot = Path.Combine(_temp.Path, $"atlas-{step}.png");
             StackfortRun run = Run("--data-dir", data, "--scene", "Game", "--frames", "30", "--screenshot", shot, "--seed", "1");
 
             Assert.True(run.ExitCode == 0, run.ToString());
@@ -82,7 +71,7 @@ public sealed class WindowTests : IDisposable
     public void A_press_on_the_plus_tile_buys_a_floor_through_the_letterbox_of_a_resized_window()
     {
         string data = FreshFolder("pointer");
-        string shot = Path.Combine(_root, "pointer.png");
+        string shot = Path.Combine(_temp.Path, "pointer.png");
         // Wider than 9:16, so the game sits between bars: 506 x 900 at 127 px from the left edge.
         const int width = 760, height = 900;
         string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "360", "--screenshot", shot];
@@ -180,13 +169,13 @@ public sealed class WindowTests : IDisposable
     public void Without_an_audio_device_it_warns_once_and_still_draws_and_quits_cleanly()
     {
         string data = FreshFolder("silent");
-        string shot = Path.Combine(_root, "silent.png");
+        string shot = Path.Combine(_temp.Path, "silent.png");
         // Neither PulseAudio nor ALSA can be reached: no server socket, no ALSA configuration.
         var environment = new Dictionary<string, string?>
         {
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_root, "no-pulse", "native"),
-            ["PULSE_RUNTIME_PATH"] = Path.Combine(_root, "no-pulse"),
-            ["ALSA_CONFIG_PATH"] = Path.Combine(_root, "no-alsa.conf"),
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_temp.Path, "no-pulse", "native"),
+            ["PULSE_RUNTIME_PATH"] = Path.Combine(_temp.Path, "no-pulse"),
+            ["ALSA_CONFIG_PATH"] = Path.Combine(_temp.Path, "no-alsa.conf"),
             ["JACK_NO_START_SERVER"] = "1",
         };
         StackfortRun run = Run(environment, "--data-dir", data, "--scene", "Game", "--frames", "20", "--screenshot", shot);
@@ -203,12 +192,12 @@ public sealed class WindowTests : IDisposable
     {
         string data = FreshFolder("sound");
         // ALSA's built-in null device stands in for a sound card; PulseAudio is kept out of the way.
-        string config = Path.Combine(_root, "null-alsa.conf");
+        string config = Path.Combine(_temp.Path, "null-alsa.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var environment = new Dictionary<string, string?>
         {
             ["ALSA_CONFIG_PATH"] = config,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_root, "no-pulse", "native"),
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_temp.Path, "no-pulse", "native"),
         };
         string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "240", "--volume", "0.5"];
         StackfortRun run = StackfortRun.Start(_display.Name, args, environment, whileRunning: game =>
