@@ -16,7 +16,7 @@ public static class GameOverLook
         // The grid leaves the plus tile away for the rest of the match (it checks the game-over flag).
         GridScript.UpdatePluses();
         SceneObject? ghost = ModuleManager.upgradeZoneGhost;
-        if (SceneObject.Exists(ghost) && ghost!.ActiveSelf) ghost.SetActive(false);
+        if (SceneObject.Exists(ghost) && ghost.ActiveSelf) ghost.SetActive(false);
         SceneObject? build = world.Find(ModuleManager.OpenModulesButtonName);
         if (build != null && build.ActiveSelf) build.SetActive(false);
         if (GameCanvas.waveText != null) GameCanvas.waveText.Text = WaveLine;
