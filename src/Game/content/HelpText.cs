@@ -28,7 +28,7 @@ public static class HelpText
         text.Append("<b>The goal</b>\n");
         text.Append("Enemies come in endless waves, from above and from the sides. Each one that reaches the ground costs the tower health; at zero the match is over. Survive as many waves as you can.\n\n");
         text.Append("<b>Floors</b>\n");
-        text.Append("Click the plus tile on top of the tower to buy a floor. Each wave you survive allows one more. Higher floors make their modules stronger, and every floor costs more than the last.\n\n");
+        text.Append("Click the plus tile on top of the tower to buy a floor; its price stands beside it. Each wave you survive allows one more, and every floor costs more than the last. Every sixth floor is an upgrade zone (the dashed outline shows where the next one comes): its modules get a quarter more from every upgrade.\n\n");
         text.Append("<b>Modules</b>\n");
         text.Append("Open the build panel with the building button at the bottom right, pick a kind and click free cells. Cannons shoot, flamers burn what comes close, repairers mend the modules around them and banks raise what every kill pays.\n\n");
         text.Append("<b>Upgrades</b>\n");

@@ -266,4 +266,21 @@ public sealed class PauseTests
         Key1(h, Key.Escape);
         Assert.True(Pause.isPaused);
     }
+
+    [Fact]
+    public void EscClosesTheUpgradePanelBeforeItPauses()
+    {
+        using GameHarness h = StartGame();
+        ModuleManager manager = h.World.FindBehaviour<ModuleManager>()!;
+        Assert.NotNull(manager.PurchaseModule((int)ModuleManager.ModuleTypes.cannon, new CellPos(4, -14, 0)));
+        h.Step();
+        h.TapCell(4, -14);
+        Assert.NotNull(UpgradeManager.SelectedModule);
+
+        Key1(h, Key.Escape);
+        Assert.Null(UpgradeManager.SelectedModule);
+        Assert.False(Pause.isPaused);
+        Key1(h, Key.Escape);
+        Assert.True(Pause.isPaused);
+    }
 }

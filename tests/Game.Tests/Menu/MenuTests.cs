@@ -250,4 +250,40 @@ public sealed class MenuTests
         Assert.False(SaveManager.HasValidSave(h.World, out _));
         Assert.Empty(h.Exceptions);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackOrEscLeavesTheContinueChoiceForTheMainPanel(bool byEsc)
+    {
+        using GameHarness h = StartMenuWithSave();
+        Tap(h, MenuSceneBuilder.PlayButtonName);
+        Assert.True(LoadOffered(h));
+        Assert.Equal("BACK", Label(h.Find(MenuSceneBuilder.BackButtonName), MenuSceneBuilder.LabelName));
+
+        if (byEsc) PressKey(h, Key.Escape);
+        else Tap(h, MenuSceneBuilder.BackButtonName);
+
+        Assert.False(LoadOffered(h));
+        Assert.True(Pane(h, MenuSceneBuilder.MainPaneName).ActiveSelf);
+        Assert.False(EventMethods.changingScene);
+        // The choice is offered again, and still leads on.
+        Tap(h, MenuSceneBuilder.PlayButtonName);
+        Assert.True(LoadOffered(h));
+    }
+
+    [Fact]
+    public void EscOnTheScoreScreenClosesAWindowFirstThenGoesBackToTheMenu()
+    {
+        using GameHarness h = GameHarness.Start(ScoreScene.Name);
+        h.Step(2);
+        StatisticsWindow.Open(h.World);
+        h.Step();
+        PressKey(h, Key.Escape);
+        Assert.Null(StatisticsWindow.FindOpen(h.World));
+        Assert.False(EventMethods.changingScene);
+
+        PressKey(h, Key.Escape);
+        WaitForScene(h, GameContent.MenuScene);
+    }
 }
