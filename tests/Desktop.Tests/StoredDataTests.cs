@@ -62,6 +62,19 @@ public sealed class StoredDataTests : IDisposable
         if (withBackup) Assert.Contains("Restored the preferences from the backup", run.Error);
     }
 
+    [WindowFact]
+    public void A_pipe_standing_for_the_preference_file_neither_hangs_nor_stops_the_start()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Prefs])) mkfifo.WaitForExit();
+
+        StackfortRun run = StackfortRun.Start(_display.Name, ["--data-dir", _data, "--frames", "5"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("not a regular file", run.Error);
+        Assert.Single(Directory.GetFileSystemEntries(_data, "prefs.json.corrupt-*"));
+        Assert.Contains("window_width", File.ReadAllText(Prefs));
+    }
+
     [WindowTheory]
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGINT, "SIGINT")]
