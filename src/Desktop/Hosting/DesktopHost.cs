@@ -162,6 +162,8 @@ public sealed class DesktopHost
             // replay journal small.
             float dt = BeginFrame(world, window, input, frames, ref targetFps);
             dt = MathF.Round(dt * JournalTicks) / JournalTicks;
+            // Read before the frame, so the game sees the window's focus as it is from the first frame on.
+            world.App.IsFocused = window.IsFocused;
             world.Step(dt);
 
             DrawFrame(world, window, renderer);
@@ -169,7 +171,6 @@ public sealed class DesktopHost
             window.Present();
             AfterStep(world);
             window.Fullscreen = world.App.Fullscreen;
-            world.App.IsFocused = window.IsFocused;
 
             frames++;
             if (frames == 1) world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");

@@ -85,6 +85,8 @@ public sealed class Pause : Behaviour
         _pauseIcon = World.Resources.TrySprite(PauseIconPath, "Pause");
         _resumeIcon = World.Resources.TrySprite(ResumeIconPath, "Pause");
         InputManager.OnInputUpDown += InputManager_OnInputUpDown;
+        // Only a loss seen while the match runs pauses it: a window that starts in the background does not.
+        _wasFocused = World.App.IsFocused;
         // The stored settings (the volume starts at one half).
         GameSettings.ApplyAtStart(World);
         UpdateExitButton();

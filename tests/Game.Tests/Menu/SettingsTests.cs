@@ -76,6 +76,20 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void AMatchThatStartsInTheBackgroundPausesOnlyOnceItHadTheFocusAndLostIt()
+    {
+        using GameHarness h = GameHarness.Start();
+        h.World.App.IsFocused = false;
+        h.Step(3);
+        Assert.False(Pause.isPaused);
+        h.World.App.IsFocused = true;
+        h.Step();
+        h.World.App.IsFocused = false;
+        h.Step();
+        Assert.True(Pause.isPaused);
+    }
+
+    [Fact]
     public void WithTheSoundEffectsOffAFloorIsBoughtSilentlyButTheButtonsStillClick()
     {
         using GameHarness h = GameHarness.Start();
