@@ -71,16 +71,16 @@ public static class EffectObjects
         p.Loop = false;
         p.Duration = 0.05f;
         p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, isEnemy ? 14 : 20));
+        p.Bursts.Add(new ParticleBurst(0f, isEnemy ? 16 : 20));
         p.Shape = ParticleShape.Circle;
         p.ShapeRadius = radius * 0.6f;
-        p.StartSpeed = new FloatRange(1.2f, 3.4f);
+        p.StartSpeed = new FloatRange(2.5f, 5f);
         // Within the picture's 0.6-second fade, which takes the burst with it.
-        p.StartLifetime = new FloatRange(0.3f, 0.55f);
-        p.StartSize = new FloatRange(0.1f, 0.2f);
+        p.StartLifetime = new FloatRange(0.35f, 0.58f);
+        p.StartSize = new FloatRange(0.14f, 0.26f);
         p.StartRotation = new FloatRange(0f, 360f);
         p.StartColor = isEnemy ? Rgba.White : ModuleBurst;
-        p.Drag = 4f;
+        p.Drag = 3.5f;
         p.Gravity = new Vec2(0f, -4f);
         p.SizeOverLifetime = 0.4f;
         p.AlphaOverLifetime = 0f;

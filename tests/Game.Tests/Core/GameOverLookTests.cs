@@ -15,16 +15,16 @@ public sealed class GameOverLookTests : IDisposable
     public void TheTowersOffersGoAndTheWaveLineReadsGameOverToTheEnd()
     {
         SceneObject price = _h.Find(GridScript.PriceLabelName);
-        SceneObject build = _h.Find(ModuleManager.OpenModulesButtonName);
+        SceneObject[] buttons = GameOverLook.InertButtons.Select(_h.Find).ToArray();
         Assert.NotNull(PlusTile);
         Assert.True(price.ActiveSelf);
-        Assert.True(build.ActiveInHierarchy);
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy));
 
         GameManager.TowerHealth = 0f;
         _h.Step();
         Assert.Null(PlusTile);
         Assert.False(price.ActiveSelf);
-        Assert.False(build.ActiveInHierarchy);
+        Assert.All(buttons, b => Assert.False(b.ActiveInHierarchy));
         Assert.Equal(GameOverLook.WaveLine, GameCanvas.waveText!.Text);
 
         // Credits still change (kills in flight, the bank): the plus tile stays away; the wave director's lines
