@@ -57,6 +57,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_later_start_draws_from_the_atlas_kept_in_the_data_folder_and_a_damaged_one_is_packed_again()
+    {
+        string data = FreshFolder("atlas");
+        string cache = Path.Combine(data, "cache", "atlas.cache");
+        foreach ((string step, bool fromCache) in new[] { ("first", false), ("second", true), ("damaged", false), ("repacked", true) })
+        {
+            if (step == "damaged")
+            {
+                using FileStream f = File.OpenWrite(cache);
+                f.SetLength(f.Length / 2);
+            }
+            string shot = Path.Combine(_root, $"atlas-{step}.png");
+            StackfortRun run = Run("--data-dir", data, "--scene", "Game", "--frames", "30", "--screenshot", shot, "--seed", "1");
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.True(fromCache == run.Error.Contains("Sprite atlas: the packed page"), $"{step} start: {run}");
+            Assert.True(File.Exists(cache), $"{step} start left no atlas in the data folder");
+            AssertTowerStart(PngImage.Load(shot));
+        }
+    }
+
+    [WindowFact]
     public void A_press_on_the_plus_tile_buys_a_floor_through_the_letterbox_of_a_resized_window()
     {
         string data = FreshFolder("pointer");

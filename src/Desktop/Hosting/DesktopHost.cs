@@ -29,6 +29,7 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        var clock = new StartupClock();
         RaylibLog.Install();
         ReplayViewer? replay = null;
         if (_options.Replay != null)
@@ -50,6 +51,7 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
 
         RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
+        clock.Mark("audio");
         var input = new RaylibInput();
         World? world;
         if (replay != null)
@@ -83,6 +85,7 @@ public sealed class DesktopHost
         // moves a volume slider.
         GameSettings.VolumeOverride = replay != null ? replay.Journal.Header.VolumeOverride : _options.Volume;
         GameContent.Register(world);
+        clock.Mark("content");
         world.Log.Message(GameSettings.Describe(world));
         string? requested = replay != null ? replay.Journal.Header.StartScene : _options.Scene;
         string scene = string.IsNullOrEmpty(requested) ? DefaultScene(world) : requested;
@@ -102,6 +105,7 @@ public sealed class DesktopHost
         try
         {
             window = GameWindow.Open(width, height, world.Screen, WindowSize.LoadPosition(world.Prefs));
+            clock.Mark("window");
         }
         catch (InvalidOperationException e)
         {
@@ -119,8 +123,10 @@ public sealed class DesktopHost
         DrawListRenderer? renderer = null;
         try
         {
-            atlas = SpriteAtlas.Build(world.Resources, world.Log);
+            atlas = SpriteAtlas.Build(world.Resources, world.Log, Path.Combine(dataDir, "cache", AtlasCache.FileName));
+            clock.Mark("atlas");
             fonts = GameFonts.Load(world.Log);
+            clock.Mark("fonts");
             world.TextMeasurer = new FontTextMeasurer(fonts);
             shader = SpriteShader.Load();
             if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
@@ -129,8 +135,9 @@ public sealed class DesktopHost
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
             world.Scenes.LoadNow(scene);
+            clock.Mark("scene");
             if (replay != null) ReplayLoop(world, window, renderer, input, fonts, replay, signals);
-            else Loop(world, window, renderer, input, dataDir, signals);
+            else Loop(world, window, renderer, input, dataDir, signals, clock);
         }
         catch (Exception e)
         {
@@ -152,7 +159,7 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals)
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock)
     {
         int frames = 0;
         int targetFps = -1;
@@ -173,7 +180,12 @@ public sealed class DesktopHost
             window.Fullscreen = world.App.Fullscreen;
 
             frames++;
-            if (frames == 1) world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+            if (frames == 1)
+            {
+                clock.Mark("first frame");
+                world.Log.Message(clock.Describe());
+                world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+            }
             if (_options.Frames is int n && frames >= n) break;
         }
         if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);

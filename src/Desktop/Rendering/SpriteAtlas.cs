@@ -9,6 +9,7 @@ namespace Stackfort.Desktop;
 /// (so bilinear filtering never bleeds a neighbour in), premultiplied alpha, no mipmaps. Each sprite's region goes
 /// into its <see cref="Sprite.BackendHandle"/>. A sprite first seen later (none is expected) goes to an extra page.
 /// The atlas also holds a small white block for untextured shapes and a magenta one for images that cannot be read.
+/// The packed page can be kept in the data folder (<see cref="AtlasCache"/>), so that later starts skip the packing.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class SpriteAtlas : IDisposable
     private const int BlockSize = 4;
 
     private readonly List<Page> _pages = new();
+    private Task? _cacheWrite;
     private readonly Resources _resources;
     private readonly Log _log;
 
@@ -36,11 +38,15 @@ public sealed class SpriteAtlas : IDisposable
 
     public (int width, int height) MainPageSize => (_pages[0].Width, _pages[0].Height);
 
-    /// <summary>Loads every sprite of the assets and packs them into the first page.</summary>
-    public static SpriteAtlas Build(Resources resources, Log log)
+    /// <summary>
+    /// Loads every sprite of the assets and packs them into the first page; with a cache file, a page packed from
+    /// the same sprite files before is uploaded instead, and a new packing is kept there for the next start.
+    /// </summary>
+    public static SpriteAtlas Build(Resources resources, Log log, string? cacheFile = null)
     {
         var atlas = new SpriteAtlas(resources, log);
-        foreach (string file in resources.Source.List("", ".png"))
+        List<string> files = resources.Source.List("", ".png").ToList();
+        foreach (string file in files)
         {
             try
             {
@@ -50,6 +56,13 @@ public sealed class SpriteAtlas : IDisposable
             {
                 log.Error($"Sprite \"{file[..^4]}\" cannot be loaded: {e.Message}");
             }
+        }
+
+        byte[]? fingerprint = cacheFile == null ? null : AtlasCache.Fingerprint(resources.Source, files, PageWidth, Padding);
+        if (fingerprint != null && AtlasCache.TryLoad(cacheFile!, fingerprint) is { } cached && atlas.UseCached(cached))
+        {
+            log.Message($"Sprite atlas: the packed page of these sprites from '{cacheFile}'.");
+            return atlas;
         }
 
         var images = new List<(Sprite sprite, PixelImage image)>();
@@ -86,7 +99,31 @@ public sealed class SpriteAtlas : IDisposable
         atlas.Missing = page.RegionAt(placed[1].x + Padding, placed[1].y + Padding, BlockSize, BlockSize);
         foreach ((Sprite? sprite, PixelImage image, int x, int y) in placed)
             if (sprite != null) sprite.BackendHandle = page.RegionAt(x + Padding, y + Padding, image.Width, image.Height);
+
+        if (fingerprint != null)
+        {
+            var placements = placed.Select(p => new AtlasCache.Placement(p.sprite?.Path ?? "", p.x + Padding, p.y + Padding, p.image.Width, p.image.Height)).ToArray();
+            atlas._cacheWrite = AtlasCache.SaveInBackground(cacheFile!, fingerprint, new AtlasCache.Page(PageWidth, height, pixels, placements));
+            log.Message($"Sprite atlas: packed {placed.Count - 2} sprites; the page is kept in '{cacheFile}' for the next start.");
+        }
         return atlas;
+    }
+
+    // The cached page: its first two placements are the white and the missing blocks, the rest sprites by path.
+    private bool UseCached(AtlasCache.Page cached)
+    {
+        if (cached.Width != PageWidth || cached.Placements.Length < 2) return false;
+        Page page = Page.Upload(cached.Pixels, cached.Width, cached.Height);
+        _pages.Add(page);
+        AtlasCache.Placement white = cached.Placements[0], missing = cached.Placements[1];
+        White = page.RegionAt(white.X, white.Y, white.Width, white.Height);
+        Missing = page.RegionAt(missing.X, missing.Y, missing.Width, missing.Height);
+        var byPath = new Dictionary<string, AtlasCache.Placement>(StringComparer.Ordinal);
+        for (int i = 2; i < cached.Placements.Length; i++) byPath[cached.Placements[i].Path] = cached.Placements[i];
+        // A sprite the page does not hold (it could not be read when it was packed) is decoded when first drawn.
+        foreach (Sprite s in _resources.LoadedSprites)
+            if (byPath.TryGetValue(s.Path, out AtlasCache.Placement p)) s.BackendHandle = page.RegionAt(p.X, p.Y, p.Width, p.Height);
+        return true;
     }
 
     /// <summary>The sprite's region; a sprite not packed yet is added to an extra page now.</summary>
@@ -163,8 +200,10 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>Frees the textures; a cache file still being written is finished first, so a short run keeps it too.</summary>
     public void Dispose()
     {
+        _cacheWrite?.Wait();
         foreach (Page p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
     }
