@@ -50,7 +50,7 @@ public static class ReplayBench
             Console.WriteLine($"replay: {path}");
             Console.WriteLine($"  recorded {h.StartedUtc:yyyy-MM-dd HH:mm:ss} UTC by Stackfort {h.GameVersion}, seed {h.Seed}{(h.Dev ? ", development aids on" : "")}");
             Console.WriteLine($"  {input.Frame} frames, {world.Time.RealTime / 60:0.0} min of real time ({world.Time.Time / 60:0.0} min of game time), played in {clock.Elapsed.TotalSeconds:0.00} s; {new FileInfo(path).Length} bytes");
-            Console.WriteLine(journal.Problem == null ? "  the journal is whole" : $"  the journal {journal.Problem}: played up to there");
+            Console.WriteLine(journal.Problem == null ? "  the journal is whole" : $"  damaged: {journal.Problem}; played up to there");
             Console.WriteLine($"  ends in scene \"{world.Scenes.Current}\"{(GameManager.executingGameOver ? " (game over)" : "")}, exceptions {exceptions}");
             if (ModuleManager.moduleCount != null)
             {

@@ -65,5 +65,14 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(0, differing);
         // The replay wrote nothing into the player's folder.
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+
+        // Cut short, as a crash leaves it: it plays to the cut, says so, and stops.
+        string cut = Path.Combine(_root, "cut.replay");
+        byte[] whole = File.ReadAllBytes(journals[0]);
+        File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
+        StackfortRun partial = StackfortRun.Start(_display.Name, ["--replay", cut, "--frames", $"{10 * Frames}"]);
+        Assert.True(partial.ExitCode == 0, partial.ToString());
+        Assert.Contains("the replay stops there", partial.Error);
+        Assert.DoesNotContain($"after {10 * Frames} recorded frames", partial.Error);
     }
 }

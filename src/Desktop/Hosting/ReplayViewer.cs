@@ -91,8 +91,8 @@ public sealed class ReplayViewer : IDisposable
             Frames++;
             afterStep(world);
             steps++;
-            if (Ended) ReportEnd(world);
         }
+        if (Ended) ReportEnd(world);
         // A clock that ran ahead while the window hung does not turn into a burst later.
         if (steps == MaxStepsPerDraw * _speed) _debt = 0;
         return steps;
@@ -104,8 +104,8 @@ public sealed class ReplayViewer : IDisposable
     {
         if (_reported) return;
         _reported = true;
-        if (Journal.Problem is string problem) world.Log.Warning($"Replay: the journal {problem}; the replay stops there.");
-        else world.Log.Message($"Replay: the match is over ({Frames} frames).");
+        if (Journal.Problem is string problem) world.Log.Warning($"Replay: '{FilePath}': {problem}; the replay stops there.");
+        else world.Log.Message($"Replay: the journal has ended, after {Frames} frames.");
     }
 
     /// <summary>The marker, drawn into the window over the game's picture.</summary>

@@ -182,7 +182,7 @@ public sealed class JournalWriter : IDisposable
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
-                    _writeError = e.Message;
+                    Volatile.Write(ref _writeError, e.Message);
                 }
             }
             lock (_gate)
