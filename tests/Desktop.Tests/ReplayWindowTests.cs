@@ -74,5 +74,28 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(partial.ExitCode == 0, partial.ToString());
         Assert.Contains("the replay stops there", partial.Error);
         Assert.DoesNotContain($"after {10 * Frames} recorded frames", partial.Error);
+
+        // Another version's journal is refused before any window opens: the reason, the usage, exit 2.
+        string other = Path.Combine(_root, "other.replay");
+        File.WriteAllBytes(other, WithVersion(whole, "9.9.9"));
+        StackfortRun refused = StackfortRun.Start(_display.Name, ["--replay", other]);
+        Assert.True(refused.ExitCode == 2, refused.ToString());
+        Assert.Contains("recorded by Stackfort 9.9.9", refused.Error);
+        Assert.Contains("Usage:", refused.Error);
+    }
+
+    /// <summary>The journal with its header's version text (the header's first field) replaced, checksum and all.</summary>
+    private static byte[] WithVersion(byte[] journal, string version)
+    {
+        const int headerAt = 9; // magic, format byte, header length
+        int length = BitConverter.ToInt32(journal, 5);
+        int oldLength = journal[headerAt];
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(version);
+        byte[] payload = [(byte)text.Length, .. text, .. journal[(headerAt + 1 + oldLength)..(headerAt + length)]];
+        return
+        [
+            .. journal[..5], .. BitConverter.GetBytes(payload.Length), .. payload,
+            .. BitConverter.GetBytes(System.IO.Hashing.Crc32.HashToUInt32(payload)), .. journal[(headerAt + length + 4)..],
+        ];
     }
 }
