@@ -20,7 +20,7 @@ public static class GameOverLook
         // The grid leaves the plus tile away for the rest of the match (it checks the game-over flag).
         GridScript.UpdatePluses();
         SceneObject? ghost = ModuleManager.upgradeZoneGhost;
-        if (SceneObject.Exists(ghost) && ghost!.ActiveSelf) ghost.SetActive(false);
+        if (SceneObject.Exists(ghost) && ghost.ActiveSelf) ghost.SetActive(false);
         foreach (string name in InertButtons)
         {
             SceneObject? button = world.Find(name);

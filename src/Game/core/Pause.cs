@@ -65,7 +65,7 @@ public sealed class Pause : Behaviour
     }
 
     /// <summary>The live behaviour of the match, if a match is running.</summary>
-    public static Pause? Live => Exists(_live) && _live!.IsActiveAndEnabled ? _live : null;
+    public static Pause? Live => Exists(_live) && _live.IsActiveAndEnabled ? _live : null;
 
     protected override void OnEnable()
     {
@@ -123,7 +123,7 @@ public sealed class Pause : Behaviour
             disabledObjects.Clear();
             if (SceneObject.Exists(instance))
             {
-                IReadOnlyList<SceneObject> children = instance!.Children;
+                IReadOnlyList<SceneObject> children = instance.Children;
                 for (int i = 0; i < children.Count; i++)
                 {
                     SceneObject child = children[i];
@@ -132,7 +132,7 @@ public sealed class Pause : Behaviour
                     child.SetActive(false);
                 }
             }
-            if (SceneObject.Exists(pausePanel)) pausePanel!.SetActive(true);
+            if (SceneObject.Exists(pausePanel)) pausePanel.SetActive(true);
             time.TimeScale = 0f;
             // On top of whatever was open: Esc resumes before it closes anything under the panel.
             EscapeChain.Add(EscapeOwner, ResumeFromEscape);
@@ -143,7 +143,7 @@ public sealed class Pause : Behaviour
             for (int i = 0; i < disabledObjects.Count; i++)
                 if (SceneObject.Exists(disabledObjects[i])) disabledObjects[i].SetActive(true);
             disabledObjects.Clear();
-            if (SceneObject.Exists(pausePanel)) pausePanel!.SetActive(false);
+            if (SceneObject.Exists(pausePanel)) pausePanel.SetActive(false);
             time.TimeScale = timescaleBeforePause;
             EscapeChain.Remove(EscapeOwner);
             World.Current.Log.Message("Pause: the match goes on.");
@@ -201,7 +201,7 @@ public sealed class Pause : Behaviour
         float applied = 0f;
         world.Tweens.Start(0f, shouldShow ? 1f : -1f, ButtonSlideSeconds, Ease.InOutSine, v =>
         {
-            button!.Position += ButtonSlide * (v - applied);
+            button.Position += ButtonSlide * (v - applied);
             applied = v;
         }, null, button, key);
     }

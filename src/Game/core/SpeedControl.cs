@@ -29,7 +29,7 @@ public sealed class SpeedControl : Behaviour
     }
 
     /// <summary>The live behaviour of the match, if a match is running.</summary>
-    public static SpeedControl? Live => Exists(_live) && _live!.IsActiveAndEnabled ? _live : null;
+    public static SpeedControl? Live => Exists(_live) && _live.IsActiveAndEnabled ? _live : null;
 
     /// <summary>The time scale of a speed: 1, 1.35 or 1.7.</summary>
     public static float TimeScaleOf(int speed) => speed * SpeedStep + 1f;

@@ -33,7 +33,7 @@ public sealed class Shake : Behaviour
     {
         if (!SceneObject.Exists(shakeObject)) return;
         timeLeft = duration;
-        var run = new Running { target = shakeObject!, strength = strength };
+        var run = new Running { target = shakeObject, strength = strength };
         if (timeLeft > 0f) Step(ref run);
         _running.Add(run);
     }

@@ -144,7 +144,7 @@ public sealed class InputManager : Behaviour
         Vec3 offset = pointer - lastHoldScreenPosition;
         // No threshold: every frame of a hold moves, with a zero offset when the pointer stood still.
         // An object destroyed under a held pointer counts as none, so the hold goes on as a camera drag.
-        if (SceneObject.Exists(onDownClickedObject)) OnHoldMoveWithObject?.Invoke(onDownClickedObject!, offset);
+        if (SceneObject.Exists(onDownClickedObject)) OnHoldMoveWithObject?.Invoke(onDownClickedObject, offset);
         else OnHoldMoveWithoutObject?.Invoke(offset);
         lastHoldScreenPosition = pointer;
     }

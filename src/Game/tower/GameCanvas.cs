@@ -142,7 +142,7 @@ public sealed class GameCanvas : Behaviour
     /// </summary>
     public static void ClearCoinPopup()
     {
-        GameCanvas? canvas = SceneObject.Exists(instance) ? instance!.GetComponent<GameCanvas>() : null;
+        GameCanvas? canvas = SceneObject.Exists(instance) ? instance.GetComponent<GameCanvas>() : null;
         if (canvas == null) return;
         World.Current.Tweens.StopByKey(PopupTweenKey);
         canvas.CoinsChangeCount = 0;
