@@ -160,7 +160,7 @@ public sealed class EnemyManager : Behaviour
         WaveArrowV2 = FindOrWarn(WaveArrowV2Name);
         WaveArrowV1?.SetActive(false);
         WaveArrowV2?.SetActive(false);
-        PlaceVerticalArrows();
+        WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
 
         // A continued match starts its waves from the saved game's loading end instead.
         if (!SaveManager.shouldLoadSave)
@@ -171,21 +171,7 @@ public sealed class EnemyManager : Behaviour
         SaveManager.OnLoadingEnds += OnLoadEnd;
     }
 
-    protected override void Update()
-    {
-        // The pointers toward a side wave's row: the lower one when the row is below the view, the upper one above.
-        if (isSideWave)
-        {
-            float rowY = worldPositionSideWaveY;
-            if (WaveArrowV1 != null) SetShown(WaveArrowV1, WaveArrowV1.Position.Y >= rowY);
-            if (WaveArrowV2 != null) SetShown(WaveArrowV2, WaveArrowV2.Position.Y <= rowY);
-        }
-        else
-        {
-            if (WaveArrowV1 != null) SetShown(WaveArrowV1, false);
-            if (WaveArrowV2 != null) SetShown(WaveArrowV2, false);
-        }
-    }
+    protected override void Update() => WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
 
     protected override void OnDisable()
     {
@@ -324,77 +310,20 @@ public sealed class EnemyManager : Behaviour
     public void WaveEnemySpawnByIndex(int index)
     {
         SceneObject? enemy = InstantiateEnemy(index);
-        if (enemy == null) return;
-        GameRandom random = World.Random;
-        float z = enemy.Position.Z;
-        BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
-        if (isSideWave)
-        {
-            int a = random.Range(0, 2);
-            int direction = 1 - 2 * a;
-            float x = TowerCentreX + 12f * direction;
-            float y = worldPositionSideWaveY + random.Range(-1.1f, 1.1f);
-            enemy.Position = new Vec3(x, y, z);
-            if (baseEnemy != null)
-            {
-                baseEnemy.sideWaveDirection = direction;
-                baseEnemy.isSideWave = true;
-            }
-        }
-        else
-        {
-            float offset = random.Range(2f, 3f);
-            float x = random.Value > 0.5f ? TowerCentreX + offset : TowerCentreX - offset;
-            float y = GameManager.highestBlockY + 9f + 3f * random.Value;
-            enemy.Position = new Vec3(x, y, z);
-        }
+        if (enemy != null) EnemySpawner.PlaceAtEntry(World, enemy, isSideWave, worldPositionSideWaveY);
     }
 
     /// <summary>Clones the template of the kind and gives it its parent, depth and evolution; null for an unknown kind.</summary>
-    public static SceneObject? InstantiateEnemy(int index)
-    {
-        if (index < 0 || index >= KindCount)
-        {
-            World.Current.Log.Error($"EnemyManager: there is no enemy kind {index}; nothing is spawned.");
-            return null;
-        }
-        Template? template = enemyPrefabs[index];
-        if (template == null)
-        {
-            World.Current.Log.Error($"EnemyManager: the template of {(EnemyIndexes)index} is not loaded; nothing is spawned.");
-            return null;
-        }
-        return InstantiateEnemy(template);
-    }
+    public static SceneObject? InstantiateEnemy(int index) => EnemySpawner.Instantiate(index);
 
     /// <summary>The same for any enemy template; enemies that release others on death use it.</summary>
-    public static SceneObject InstantiateEnemy(Template template)
-    {
-        World world = World.Current;
-        SceneObject? parent = SceneObject.Exists(enemyParent) ? enemyParent : null;
-        SceneObject enemy = world.Instantiate(template, parent);
-        SetDefaultEnemyValues(enemy);
-        return enemy;
-    }
+    public static SceneObject InstantiateEnemy(Template template) => EnemySpawner.Instantiate(template);
 
     /// <summary>Parent, a small stable depth offset, and the evolution level of the current wave.</summary>
-    public static void SetDefaultEnemyValues(SceneObject enemy)
-    {
-        World world = World.Current;
-        if (SceneObject.Exists(enemyParent)) enemy.SetParent(enemyParent);
-        Vec3 local = enemy.LocalPosition;
-        enemy.LocalPosition = new Vec3(local.X, local.Y, 0.005f * world.Random.Value);
-        BaseEnemy? baseEnemy = enemy.GetComponent<BaseEnemy>();
-        if (baseEnemy == null)
-        {
-            world.Log.Warning($"EnemyManager: '{enemy.Name}' has no BaseEnemy; it gets no evolution.");
-            return;
-        }
-        baseEnemy.SetEvolution(EvolutionAtWave(currentWave));
-    }
+    public static void SetDefaultEnemyValues(SceneObject enemy) => EnemySpawner.SetDefaults(enemy);
 
     /// <summary>Level 0 for the first six waves, one more every six waves, at most 9.</summary>
-    public static int EvolutionAtWave(int wave) => Math.Clamp(wave / WaveTable.CycleLength, 0, EvolutionLevels - 1);
+    public static int EvolutionAtWave(int wave) => EnemySpawner.EvolutionAtWave(wave);
 
     // ----- rewards and side waves ------------------------------------------------------------------------------
 
@@ -412,29 +341,10 @@ public sealed class EnemyManager : Behaviour
     {
         isSideWave = false;
         sideWaveSideArrows?.SetActive(false);
-        int height = ModuleManager.TowerHeight;
-        if (height < 5) return;
-        if (!(World.Random.Value < sideWaveChance))
-        {
-            sideWaveChance += 0.05f;
-            return;
-        }
-        if (height < 6) return;
-        sideWaveChance = MathF.Max(0f, sideWaveChance - 0.5f);
+        if (!SideWaveChoice.Decide(World, ModuleManager.TowerHeight, ref sideWaveChance, out int row, out float rowY)) return;
         isSideWave = true;
-
-        // The highest possible row is three below the top floor.
-        int row = World.Random.Range(LowestSideWaveRow, height - 17);
-        if (row < LowestSideWaveRow) row = LowestSideWaveRow;
         cellPositionSideWaveY = row;
-        TileMap? map = GridScript.tilemap1;
-        if (map != null) worldPositionSideWaveY = map.CellToWorld(new CellPos(0, row, 0)).Y;
-        else
-        {
-            World.Log.Warning("EnemyManager: no tile map to place the side wave's row; one cell is taken as one unit.");
-            worldPositionSideWaveY = row;
-        }
-
+        worldPositionSideWaveY = rowY;
         if (sideWaveSideArrows != null)
         {
             Vec3 p = sideWaveSideArrows.Position;
@@ -474,30 +384,11 @@ public sealed class EnemyManager : Behaviour
         ModuleManager.OnModulePlaced -= OnModulePlacedFirst;
     }
 
-    /// <summary>The vertical pointers ride the canvas's right edge, 25 canvas units in.</summary>
-    private void PlaceVerticalArrows()
-    {
-        if (verticalWaveArrows == null) return;
-        UIRect? canvasRect = World.Find(CanvasName)?.GetComponent<UIRect>();
-        if (canvasRect == null)
-        {
-            World.Log.Warning($"EnemyManager: no \"{CanvasName}\" with a rectangle; the wave pointers stay where the scene put them.");
-            return;
-        }
-        Vec3 p = verticalWaveArrows.LocalPosition;
-        verticalWaveArrows.LocalPosition = new Vec3(canvasRect.LocalBounds.MaxX - 25f, p.Y, p.Z);
-    }
-
     private SceneObject? FindOrWarn(string name)
     {
         SceneObject? o = World.Find(name);
         if (o == null) World.Log.Warning($"EnemyManager: the scene has no \"{name}\".");
         return o;
-    }
-
-    private static void SetShown(SceneObject o, bool shown)
-    {
-        if (o.ActiveSelf != shown) o.SetActive(shown);
     }
 
     private static void SetWaveText(string text)
