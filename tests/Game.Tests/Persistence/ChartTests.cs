@@ -26,13 +26,7 @@ public sealed class ChartTests
         using GameHarness h = BuildPanelPlay.StartGame();
         BuildPanelPlay.Select(h, ModuleManager.ModuleTypes.cannon);
         h.TapCell(4, -14);
-        int ended = 0;
-        EnemyManager.OnWaveEnd += () => ended++;
-        h.StepUntil(() =>
-        {
-            GameManager.TowerHealth = Math.Max(GameManager.TowerHealth, 40f);
-            return ended >= 2;
-        }, 400f);
+        MatchHistoryTests.PlayWaves(h, 2);
         h.StepSeconds(11f);
         GameManager.TowerHealth = 0f;
         h.StepUntil(() => h.World.Scenes.Current == ScoreScene.Name && !EventMethods.changingScene, 60f);

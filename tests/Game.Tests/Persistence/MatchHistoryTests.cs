@@ -19,7 +19,8 @@ public sealed class MatchHistoryTests
         return h;
     }
 
-    private static void PlayWaves(GameHarness h, int waves)
+    /// <summary>Steps until that many more waves have ended, the tower kept standing.</summary>
+    internal static void PlayWaves(GameHarness h, int waves)
     {
         int ended = 0;
         EnemyManager.OnWaveEnd += () => ended++;
