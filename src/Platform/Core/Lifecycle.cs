@@ -12,6 +12,9 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _releaseQueue = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours that override Update or LateUpdate, in the same relative order as _behaviours.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _scratch = new();
     private int _deadCount;
 
@@ -43,7 +46,13 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) RegisterTree(children[i]);
     }
 
-    public void AddBehaviour(Behaviour b) => _behaviours.Add(b);
+    public void AddBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        BehaviourCalls.Kinds kinds = BehaviourCalls.Of(b);
+        if ((kinds & BehaviourCalls.Kinds.Update) != 0) _updaters.Add(b);
+        if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0) _lateUpdaters.Add(b);
+    }
 
     public void ComponentAdded(SceneObject o, Component c)
     {
@@ -136,10 +145,11 @@ internal sealed class Lifecycle
     /// <summary>Every-frame or late calls of the behaviours that are on and started.</summary>
     public void RunUpdates(Phase phase)
     {
-        int count = _behaviours.Count; // behaviours born during this pass wait for the next frame
+        List<Behaviour> list = phase == Phase.LateUpdate ? _lateUpdaters : _updaters;
+        int count = list.Count; // behaviours born during this pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = list[i];
             if (b.IsOn && b.Started && !b.Dead) Call(b, phase);
         }
     }
@@ -218,14 +228,21 @@ internal sealed class Lifecycle
 
     private void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < _behaviours.Count; r++)
-        {
-            Behaviour b = _behaviours[r];
-            if (!b.Dead) _behaviours[w++] = b;
-        }
-        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        RemoveDead(_behaviours);
+        RemoveDead(_updaters);
+        RemoveDead(_lateUpdaters);
         _deadCount = 0;
+    }
+
+    private static void RemoveDead(List<Behaviour> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            Behaviour b = list[r];
+            if (!b.Dead) list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     // ----- guarded calls ---------------------------------------------------------------------------------------
