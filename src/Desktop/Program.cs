@@ -4,12 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock clock = StartupClock.StartInMain();
         var command = new LaunchCommand();
         LaunchOptions? options = command.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        clock.Mark("command line");
         try
         {
-            return new DesktopHost(options, command).Run();
+            return new DesktopHost(options, command).Run(clock);
         }
         catch (Exception e)
         {

@@ -27,9 +27,11 @@ public sealed class DesktopHost
         _command = command;
     }
 
-    public int Run()
+    public int Run() => Run(StartupClock.StartInMain());
+
+    /// <summary>Runs the game; the clock was started as the program began.</summary>
+    public int Run(StartupClock clock)
     {
-        var clock = new StartupClock();
         RaylibLog.Install();
         ReplayViewer? replay = null;
         if (_options.Replay != null)
@@ -49,9 +51,14 @@ public sealed class DesktopHost
         }
         using DataFolderLock? heldLock = folderLock;
         using var signals = new QuitSignals();
+        // The fonts and the atlas's cache are read alongside from here on, and raylib's lines wait meanwhile. A
+        // replay keeps no caches: its folder goes when it ends.
+        string? cacheFolder = replay == null ? CacheFile.PathIn(dataDir, "") : null;
+        IAssetSource? assets = replay == null ? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()) : null;
+        RaylibLog.Hold();
+        StartupWork work = StartupWork.Begin(assets, cacheFolder, clock);
+        clock.Mark("data folder");
 
-        RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(out string? audioProblem);
-        clock.Mark("audio");
         var input = new RaylibInput();
         World? world;
         if (replay != null)
@@ -59,10 +66,10 @@ public sealed class DesktopHost
             world = replay.CreateWorld(_command, Console.Error, out int refusedCode);
             if (world == null)
             {
-                audio?.Dispose();
+                work.Abandon();
+                RaylibLog.Release();
                 return refusedCode;
             }
-            world.Audio.Backend = audio;
         }
         else
         {
@@ -71,50 +78,67 @@ public sealed class DesktopHost
                 DataFolder = dataDir,
                 Seed = _options.Seed ?? Environment.TickCount,
                 Input = input,
-                Audio = audio,
+                Assets = assets,
             });
         }
-        // The journal starts from the store as it was read, before the content changes anything in it.
-        ReplayRecording? recording = replay == null ? ReplayRecording.Start(world, _options.Scene ?? "", _options.Dev, _options.Volume) : null;
         world.Audio.RecordPlayed = false;
-        if (audio != null) audio.Log = world.Log;
-        else world.Log.Warning($"Audio: {audioProblem}; the game runs without sound.");
-
         GameContent.DevMode = replay?.Journal.Header.Dev ?? _options.Dev;
         // The stored settings apply as the content registers, with --volume holding for this run until the player
         // moves a volume slider.
         GameSettings.VolumeOverride = replay != null ? replay.Journal.Header.VolumeOverride : _options.Volume;
-        GameContent.Register(world);
-        clock.Mark("content");
-        world.Log.Message(GameSettings.Describe(world));
-        string? requested = replay != null ? replay.Journal.Header.StartScene : _options.Scene;
-        string scene = string.IsNullOrEmpty(requested) ? DefaultScene(world) : requested;
-        if (!world.Scenes.Has(scene))
-        {
-            Console.Error.WriteLine($"stackfort: there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names)}.");
-            Console.Error.WriteLine();
-            _command.WriteUsage(Console.Error);
-            recording?.Finish(GameContent.GameScene);
-            world.Log.DetachFile();
-            audio?.Dispose();
-            return LaunchCommand.UsageExitCode;
-        }
-
         (int width, int height) = WindowSize.Load(world.Prefs, world.Screen);
-        GameWindow window;
+        (int x, int y)? position = WindowSize.LoadPosition(world.Prefs);
+        ScreenSize screen = world.Screen;
+        clock.Mark("world");
+
+        // The window and its GL context take the longest; all that needs no GL is done alongside.
+        work.Continue(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume);
+        GameWindow? window = null;
+        string? windowProblem = null;
         try
         {
-            window = GameWindow.Open(width, height, world.Screen, WindowSize.LoadPosition(world.Prefs));
-            clock.Mark("window");
+            window = GameWindow.Open(width, height, screen, position);
         }
         catch (InvalidOperationException e)
         {
-            world.Log.Error(e.Message);
-            recording?.Finish(GameContent.GameScene);
-            world.Shutdown();
-            audio?.Dispose();
-            return 1;
+            windowProblem = e.Message;
         }
+        clock.Mark("window");
+        try
+        {
+            work.WaitForWorld();
+        }
+        finally
+        {
+            RaylibLog.Release();
+        }
+        clock.Mark("waiting");
+        RaylibAudioBackend? audio = work.Audio;
+        ReplayRecording? recording = work.Recording;
+
+        string? requested = replay != null ? replay.Journal.Header.StartScene : _options.Scene;
+        string scene = string.IsNullOrEmpty(requested) ? DefaultScene(world) : requested;
+        if (window == null || !world.Scenes.Has(scene))
+        {
+            work.Abandon();
+            if (window == null)
+            {
+                world.Log.Error(windowProblem!);
+            }
+            else
+            {
+                Console.Error.WriteLine($"stackfort: there is no scene \"{scene}\"; the scenes are: {string.Join(", ", world.Scenes.Names)}.");
+                Console.Error.WriteLine();
+                _command.WriteUsage(Console.Error);
+            }
+            recording?.Finish(GameContent.GameScene);
+            if (window == null) world.Shutdown();
+            else world.Log.DetachFile();
+            audio?.Dispose();
+            window?.Dispose();
+            return window == null ? 1 : LaunchCommand.UsageExitCode;
+        }
+        world.Log.Message(GameSettings.Describe(world));
 
         int exitCode = 0;
         SpriteAtlas? atlas = null;
@@ -123,10 +147,10 @@ public sealed class DesktopHost
         DrawListRenderer? renderer = null;
         try
         {
-            atlas = SpriteAtlas.Build(world.Resources, world.Log, Path.Combine(dataDir, "cache", AtlasCache.FileName));
-            clock.Mark("atlas");
-            fonts = GameFonts.Load(world.Log);
-            clock.Mark("fonts");
+            atlas = SpriteAtlas.Upload(work.Atlas(), world.Resources, world.Log);
+            clock.Mark("atlas upload");
+            fonts = GameFonts.Upload(work.Fonts(), world.Log);
+            clock.Mark("fonts upload");
             world.TextMeasurer = new FontTextMeasurer(fonts);
             shader = SpriteShader.Load();
             if (shader == null) world.Log.Warning("The sprite shader did not compile; colours above 1 are clamped and hit flashes are not drawn.");
@@ -134,6 +158,7 @@ public sealed class DesktopHost
             input.Letterbox = window.Letterbox;
 
             world.Log.Message($"Stackfort {world.App.Version}: data in {dataDir}, font {fonts.Regular.Name}, {atlas.MainPageSize.width} x {atlas.MainPageSize.height} sprite atlas.");
+            clock.Mark("renderer");
             world.Scenes.LoadNow(scene);
             clock.Mark("scene");
             if (replay != null) ReplayLoop(world, window, renderer, input, fonts, replay, signals);
@@ -143,12 +168,13 @@ public sealed class DesktopHost
         {
             world.Log.Exception(e, "The game stopped");
             exitCode = 1;
+            work.Abandon();
         }
         recording?.Finish(GameContent.GameScene);
 
         if (audio != null) world.Log.Message($"Audio: played {audio.PlayCount} sounds from {audio.ClipCount} clips.");
         if (replay == null) WindowSize.Save(world.Prefs, window.WindowedSize.width, window.WindowedSize.height);
-        if (replay == null && window.WindowedPosition is (int x, int y)) WindowSize.SavePosition(world.Prefs, x, y);
+        if (replay == null && window.WindowedPosition is (int wx, int wy)) WindowSize.SavePosition(world.Prefs, wx, wy);
         world.Shutdown();
         renderer?.Dispose();
         if (shader is Shader s) Raylib.UnloadShader(s);

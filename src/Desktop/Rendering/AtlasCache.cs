@@ -1,5 +1,6 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
+using Raylib_cs;
 using Stackfort.Platform;
 
 namespace Stackfort.Desktop;
@@ -7,53 +8,62 @@ namespace Stackfort.Desktop;
 /// <summary>
 /// The packed main atlas page kept in the data folder, so that a start with the same sprites uploads it instead of
 /// decoding, premultiplying and packing every PNG again. It is keyed by a hash of every sprite file's name and
-/// bytes and of the packing's settings: any change of a sprite builds the atlas anew and replaces the file. The file
-/// is written whole under a temporary name and renamed, off the main thread; one that is short, of another
-/// version or unreadable is simply not used.
+/// bytes, of the packing's settings and of raylib's version (its decoder made the pixels): any change of a sprite
+/// builds the atlas anew and replaces the file. The file is a <see cref="CacheFile"/>: one that is cut, damaged,
+/// of another version or of other sprites is simply not used.
 /// </summary>
 public static class AtlasCache
 {
     public const string FileName = "atlas.cache";
 
     // Bumped whenever the packing or the file's layout changes.
-    private const string Format = "stackfort-atlas-3";
+    private const string Format = "stackfort-atlas-4";
+
+    private const long MaxFileLength = 16384L * 16384 * 4 + 16 * 1024 * 1024;
 
     /// <summary>A placed image of the page: a sprite's path, or "" for the white and the missing blocks.</summary>
     public readonly record struct Placement(string Path, int X, int Y, int Width, int Height);
 
     /// <summary>The page as it was packed: size, pixels (premultiplied RGBA, rows top down) and placements.</summary>
-    public sealed record Page(int Width, int Height, byte[] Pixels, Placement[] Placements);
+    public sealed record Page(int Width, int Height, ReadOnlyMemory<byte> Pixels, Placement[] Placements);
 
     /// <summary>A hash of the sprite files (sorted by name) and of the packing settings.</summary>
     public static byte[] Fingerprint(IAssetSource source, IEnumerable<string> files, int pageWidth, int padding)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes($"{Format}\n{pageWidth}\n{padding}\n"));
+        var hash = new XxHash128();
+        hash.Append(Encoding.UTF8.GetBytes($"{Format}\n{Raylib.RAYLIB_VERSION}\n{pageWidth}\n{padding}\n"));
         var buffer = new byte[64 * 1024];
         foreach (string file in files.Order(StringComparer.Ordinal))
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
+            hash.Append(Encoding.UTF8.GetBytes(file + "\n"));
             try
             {
                 using Stream s = source.Open(file);
+                long length = 0;
                 int n;
-                while ((n = s.Read(buffer, 0, buffer.Length)) > 0) hash.AppendData(buffer, 0, n);
+                while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    hash.Append(buffer.AsSpan(0, n));
+                    length += n;
+                }
+                // The length ends each file, so that bytes moved from one file to the next change the hash.
+                hash.Append(BitConverter.GetBytes(length));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                hash.AppendData(Encoding.UTF8.GetBytes("unreadable\n"));
+                hash.Append(Encoding.UTF8.GetBytes("unreadable\n"));
             }
         }
-        return hash.GetHashAndReset();
+        return hash.GetCurrentHash();
     }
 
     /// <summary>The cached page for this fingerprint, or null when there is none that fits.</summary>
     public static Page? TryLoad(string path, byte[] fingerprint)
     {
+        if (CacheFile.TryRead(path, MaxFileLength) is not { } content) return null;
         try
         {
-            if (!File.Exists(path)) return null;
-            using var reader = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
+            using var reader = new BinaryReader(new MemoryStream(content.Array!, content.Offset, content.Count, writable: false), Encoding.UTF8);
             if (reader.ReadString() != Format) return null;
             if (!reader.ReadBytes(fingerprint.Length).AsSpan().SequenceEqual(fingerprint)) return null;
             int width = reader.ReadInt32(), height = reader.ReadInt32(), count = reader.ReadInt32();
@@ -61,14 +71,14 @@ public static class AtlasCache
             var placements = new Placement[count];
             for (int i = 0; i < count; i++)
                 placements[i] = new Placement(reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-            var pixels = new byte[width * height * 4];
-            reader.BaseStream.ReadExactly(pixels);
-            if (reader.BaseStream.Position != reader.BaseStream.Length) return null;
+            int start = content.Offset + (int)reader.BaseStream.Position;
+            int length = width * height * 4;
+            if (content.Offset + content.Count - start != length) return null;
             foreach (Placement p in placements)
                 if (p.X < 0 || p.Y < 0 || p.Width <= 0 || p.Height <= 0 || p.X + p.Width > width || p.Y + p.Height > height) return null;
-            return new Page(width, height, pixels, placements);
+            return new Page(width, height, new ReadOnlyMemory<byte>(content.Array, start, length), placements);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or FormatException)
+        catch (Exception e) when (e is IOException or EndOfStreamException or FormatException)
         {
             return null;
         }
@@ -78,22 +88,18 @@ public static class AtlasCache
     /// Writes the page under the fingerprint on a pool thread; the task ends when it is written or has failed (a
     /// failure only costs the next start its time, so it is not reported).
     /// </summary>
-    public static Task SaveInBackground(string path, byte[] fingerprint, Page page) => Task.Run(() =>
-    {
-        try
-        {
-            Write(path, fingerprint, page);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            // The log belongs to the main thread; the next start simply packs the atlas again.
-        }
-    });
+    public static Task SaveInBackground(string path, byte[] fingerprint, Page page) => CacheFile.WriteInBackground(path, () => Serialize(fingerprint, page));
 
     /// <summary>Writes the page under the fingerprint, whole or not at all.</summary>
     public static void Write(string path, byte[] fingerprint, Page page)
     {
-        using var content = new MemoryStream(page.Pixels.Length + 64 * page.Placements.Length + 256);
+        using MemoryStream content = Serialize(fingerprint, page);
+        CacheFile.Write(path, content);
+    }
+
+    private static MemoryStream Serialize(byte[] fingerprint, Page page)
+    {
+        var content = new MemoryStream(page.Pixels.Length + 64 * page.Placements.Length + 256);
         using (var writer = new BinaryWriter(content, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Format);
@@ -109,8 +115,8 @@ public static class AtlasCache
                 writer.Write(p.Width);
                 writer.Write(p.Height);
             }
-            writer.Write(page.Pixels);
+            writer.Write(page.Pixels.Span);
         }
-        AtomicFile.Write(path, content.GetBuffer().AsSpan(0, (int)content.Length));
+        return content;
     }
 }

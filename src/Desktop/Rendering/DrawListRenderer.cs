@@ -5,8 +5,9 @@ namespace Stackfort.Desktop;
 
 /// <summary>
 /// Draws the frame's draw list, already sorted back to front, into the current render target. Sprites, tiles,
-/// meshes and particles come from the atlas and go into one vertex array, submitted once per texture run; texts
-/// and particle systems are read from their renderers. Nothing here allocates once the caches have warmed up.
+/// meshes and particles from the atlas and the texts' glyphs from the fonts all go into one vertex array, handed
+/// to the GL once at the end and drawn one run of the same texture and clip at a time; texts and particle systems
+/// are read from their renderers. Nothing here allocates once the caches have warmed up.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -23,7 +24,7 @@ public sealed class DrawListRenderer : IDisposable
         _atlas = atlas;
         _batch = new VertexBatch(shader);
         _state = new RenderState(shader, _batch);
-        _text = new TextDrawer(fonts, _state);
+        _text = new TextDrawer(fonts, _state, _batch);
         _particles = new ParticleDrawer(atlas, this);
     }
 
@@ -36,6 +37,9 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Stopwatch ticks spent inside the GL's draw calls for the vertex arrays.</summary>
     public long DrawCallTicks => _batch.DrawCallTicks;
 
+    /// <summary>Stopwatch ticks spent uploading the vertex arrays.</summary>
+    public long UploadTicks => _batch.UploadTicks;
+
     public void Dispose() => _batch.Dispose();
 
     public void Draw(DrawList list, Camera camera, ScreenSize screen, int targetWidth, int targetHeight)
@@ -44,7 +48,7 @@ public sealed class DrawListRenderer : IDisposable
         _targetWidth = targetWidth;
         _targetHeight = targetHeight;
         _text.BeginFrame(_view);
-        _state.Begin();
+        _state.Begin(targetHeight);
         ReadOnlySpan<DrawCommand> items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -59,7 +63,6 @@ public sealed class DrawListRenderer : IDisposable
                     DrawMesh(in c);
                     break;
                 case DrawKind.Text:
-                    _batch.Flush(); // raylib draws the text, after what is gathered so far
                     _text.Draw(in c);
                     break;
                 case DrawKind.Particles:

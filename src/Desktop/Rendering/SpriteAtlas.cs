@@ -17,7 +17,7 @@ public sealed class SpriteAtlas : IDisposable
     public const int PageWidth = 2048;
     public const int MaxPageHeight = 4096;
     public const int ExtraPageSize = 1024;
-    private const int BlockSize = 4;
+    public const int BlockSize = 4;
 
     private readonly List<Page> _pages = new();
     private Task? _cacheWrite;
@@ -42,95 +42,36 @@ public sealed class SpriteAtlas : IDisposable
     /// Loads every sprite of the assets and packs them into the first page; with a cache file, a page packed from
     /// the same sprite files before is uploaded instead, and a new packing is kept there for the next start.
     /// </summary>
-    public static SpriteAtlas Build(Resources resources, Log log, string? cacheFile = null)
+    public static SpriteAtlas Build(Resources resources, Log log, string? cacheFile = null) => Upload(AtlasPacking.Prepare(resources, cacheFile), resources, log);
+
+    /// <summary>Uploads a page made ready off the main thread and gives every sprite it holds its region.</summary>
+    public static SpriteAtlas Upload(AtlasPacking packing, Resources resources, Log log)
     {
-        var atlas = new SpriteAtlas(resources, log);
-        List<string> files = resources.Source.List("", ".png").ToList();
-        foreach (string file in files)
-        {
-            try
-            {
-                resources.Sprite(file[..^4]);
-            }
-            catch (Exception e)
-            {
-                log.Error($"Sprite \"{file[..^4]}\" cannot be loaded: {e.Message}");
-            }
-        }
-
-        byte[]? fingerprint = cacheFile == null ? null : AtlasCache.Fingerprint(resources.Source, files, PageWidth, Padding);
-        if (fingerprint != null && AtlasCache.TryLoad(cacheFile!, fingerprint) is { } cached && atlas.UseCached(cached))
-        {
-            log.Message($"Sprite atlas: the packed page of these sprites from '{cacheFile}'.");
-            return atlas;
-        }
-
-        var images = new List<(Sprite sprite, PixelImage image)>();
-        foreach (Sprite s in resources.LoadedSprites)
-        {
-            PixelImage? image = atlas.Decode(s);
-            if (image != null) images.Add((s, image));
-        }
-        // Tallest first fills the shelves best.
-        images.Sort((a, b) => b.image.Height != a.image.Height ? b.image.Height.CompareTo(a.image.Height) : b.image.Width.CompareTo(a.image.Width));
-
-        var packer = new ShelfPacker(PageWidth, MaxPageHeight);
-        var placed = new List<(Sprite? sprite, PixelImage image, int x, int y)>();
-        PixelImage white = PixelImage.Solid(BlockSize, BlockSize, 255, 255, 255, 255);
-        PixelImage missing = PixelImage.Solid(BlockSize, BlockSize, 255, 0, 255, 255);
-        foreach (PixelImage block in new[] { white, missing })
-        {
-            packer.TryPlace(block.Width + 2 * Padding, block.Height + 2 * Padding, out int bx, out int by);
-            placed.Add((null, block, bx, by));
-        }
-        foreach ((Sprite sprite, PixelImage image) in images)
-        {
-            if (packer.TryPlace(image.Width + 2 * Padding, image.Height + 2 * Padding, out int x, out int y)) placed.Add((sprite, image, x, y));
-            else log.Warning($"Sprite \"{sprite.Path}\" ({image.Width} x {image.Height}) does not fit the main atlas page; it goes to an extra page.");
-        }
-
-        int height = Math.Max(BlockSize, (packer.UsedHeight + 3) / 4 * 4);
-        var pixels = new byte[PageWidth * height * 4];
-        foreach ((_, PixelImage image, int x, int y) in placed) image.CopyPaddedInto(pixels, PageWidth, x, y, Padding);
-        Page page = Page.Upload(pixels, PageWidth, height);
+        foreach ((LogType type, string text) in packing.Problems) log.Write(type, text, "");
+        var atlas = new SpriteAtlas(resources, log) { _cacheWrite = packing.CacheWrite };
+        AtlasCache.Page packed = packing.Page;
+        Page page = Page.Upload(packed.Pixels.Span, packed.Width, packed.Height);
         atlas._pages.Add(page);
-
-        atlas.White = page.RegionAt(placed[0].x + Padding, placed[0].y + Padding, BlockSize, BlockSize);
-        atlas.Missing = page.RegionAt(placed[1].x + Padding, placed[1].y + Padding, BlockSize, BlockSize);
-        foreach ((Sprite? sprite, PixelImage image, int x, int y) in placed)
-            if (sprite != null) sprite.BackendHandle = page.RegionAt(x + Padding, y + Padding, image.Width, image.Height);
-
-        if (fingerprint != null)
-        {
-            var placements = placed.Select(p => new AtlasCache.Placement(p.sprite?.Path ?? "", p.x + Padding, p.y + Padding, p.image.Width, p.image.Height)).ToArray();
-            atlas._cacheWrite = AtlasCache.SaveInBackground(cacheFile!, fingerprint, new AtlasCache.Page(PageWidth, height, pixels, placements));
-            log.Message($"Sprite atlas: packed {placed.Count - 2} sprites; the page is kept in '{cacheFile}' for the next start.");
-        }
-        return atlas;
-    }
-
-    // The cached page: its first two placements are the white and the missing blocks, the rest sprites by path.
-    private bool UseCached(AtlasCache.Page cached)
-    {
-        if (cached.Width != PageWidth || cached.Placements.Length < 2) return false;
-        Page page = Page.Upload(cached.Pixels, cached.Width, cached.Height);
-        _pages.Add(page);
-        AtlasCache.Placement white = cached.Placements[0], missing = cached.Placements[1];
-        White = page.RegionAt(white.X, white.Y, white.Width, white.Height);
-        Missing = page.RegionAt(missing.X, missing.Y, missing.Width, missing.Height);
-        var byPath = new Dictionary<string, AtlasCache.Placement>(StringComparer.Ordinal);
-        for (int i = 2; i < cached.Placements.Length; i++) byPath[cached.Placements[i].Path] = cached.Placements[i];
+        AtlasCache.Placement white = packed.Placements[0], missing = packed.Placements[1];
+        atlas.White = page.RegionAt(white.X, white.Y, white.Width, white.Height);
+        atlas.Missing = page.RegionAt(missing.X, missing.Y, missing.Width, missing.Height);
+        var byPath = new Dictionary<string, AtlasCache.Placement>(packed.Placements.Length, StringComparer.Ordinal);
+        for (int i = 2; i < packed.Placements.Length; i++) byPath[packed.Placements[i].Path] = packed.Placements[i];
         // A sprite the page does not hold (it could not be read when it was packed) is decoded when first drawn.
-        foreach (Sprite s in _resources.LoadedSprites)
+        foreach (Sprite s in resources.LoadedSprites)
             if (byPath.TryGetValue(s.Path, out AtlasCache.Placement p)) s.BackendHandle = page.RegionAt(p.X, p.Y, p.Width, p.Height);
-        return true;
+
+        if (packing.FromCache) log.Message($"Sprite atlas: the packed page of these sprites from '{packing.CacheFile}'.");
+        else if (packing.CacheFile != null) log.Message($"Sprite atlas: packed {packed.Placements.Length - 2} sprites; the page is kept in '{packing.CacheFile}' for the next start.");
+        return atlas;
     }
 
     /// <summary>The sprite's region; a sprite not packed yet is added to an extra page now.</summary>
     public AtlasRegion Region(Sprite sprite)
     {
         if (sprite.BackendHandle is AtlasRegion r) return r;
-        PixelImage? image = Decode(sprite);
+        PixelImage? image = AtlasPacking.Decode(_resources.Source, sprite, out string? problem);
+        if (problem != null) _log.Error(problem);
         AtlasRegion region = image == null ? Missing : AddLate(sprite, image);
         sprite.BackendHandle = region;
         return region;
@@ -157,49 +98,6 @@ public sealed class SpriteAtlas : IDisposable
         return page.RegionAt(x + Padding, y + Padding, image.Width, image.Height);
     }
 
-    /// <summary>The sprite's PNG decoded to premultiplied RGBA; null (and one log line) when it cannot be read.</summary>
-    private unsafe PixelImage? Decode(Sprite sprite)
-    {
-        string file = sprite.Path + ".png";
-        byte[] data;
-        try
-        {
-            using Stream s = _resources.Source.Open(file);
-            using var ms = new MemoryStream();
-            s.CopyTo(ms);
-            data = ms.ToArray();
-        }
-        catch (Exception e)
-        {
-            _log.Error($"Sprite \"{sprite.Path}\" cannot be read: {e.Message}");
-            return null;
-        }
-        Image img;
-        fixed (byte* d = data)
-        {
-            byte* ext = stackalloc byte[] { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
-            img = Raylib.LoadImageFromMemory((sbyte*)ext, d, data.Length);
-        }
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0)
-        {
-            _log.Error($"Sprite \"{sprite.Path}\" is not a readable PNG image.");
-            return null;
-        }
-        try
-        {
-            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
-            var image = new PixelImage(img.Width, img.Height, rgba);
-            image.Premultiply();
-            return image;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
     /// <summary>Frees the textures; a cache file still being written is finished first, so a short run keeps it too.</summary>
     public void Dispose()
     {
@@ -215,7 +113,7 @@ public sealed class SpriteAtlas : IDisposable
         public int Height;
         public ShelfPacker? Packer;
 
-        public static unsafe Page Upload(byte[] pixels, int width, int height)
+        public static unsafe Page Upload(ReadOnlySpan<byte> pixels, int width, int height)
         {
             Texture2D texture;
             fixed (byte* p = pixels)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stackfort.Platform;
@@ -7,84 +8,118 @@ using Stackfort.Platform;
 namespace Stackfort.Desktop;
 
 /// <summary>
-/// Textured triangles gathered in a managed vertex array and handed to the GPU with one upload and one draw call
-/// per run of the same texture, instead of a dozen native calls per quad. Whatever raylib itself has queued (texts)
-/// is drawn first, so the order of the draw list holds. Needs a live GL context; without vertex array objects the
-/// attributes are bound at every submission.
+/// The frame's textured quads gathered in one managed vertex array and handed to the GL with a single upload
+/// when the pass ends, then drawn with one indexed draw call per run of the same texture and clip rectangle.
+/// Four 20-byte vertices a quad and a static index buffer keep the upload small; uploading once means the GL
+/// never has to wait for an earlier draw of the same frame before the buffer is written again. Needs a live GL
+/// context; without vertex array objects the attributes are bound at every submission.
 /// </summary>
 public sealed unsafe class VertexBatch : IDisposable
 {
-    /// <summary>Vertices held before a submission is forced (three per triangle, six per quad).</summary>
-    public const int Capacity = 6 * 4096;
-
-    // The depth every vertex is drawn at: inside the clip volume of raylib's 2D projection.
-    private const float Depth = -0.5f;
+    /// <summary>Quads held before the pass is submitted early (16-bit indices reach 65,536 vertices).</summary>
+    public const int Capacity = 16384;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     private struct Vertex
     {
-        public float X, Y, Z, U, V;
-        public byte R, G, B, A;
+        public float X, Y, U, V;
+        public uint Rgba;
     }
 
-    private readonly Vertex[] _vertices = new Vertex[Capacity];
+    /// <summary>Quads drawn with one texture and one clip state.</summary>
+    private struct Run
+    {
+        public uint Texture;
+        public int First, Count;
+        public bool Clipped;
+        public int X, Y, W, H;
+    }
+
+    private readonly Vertex[] _vertices = new Vertex[Capacity * 4];
+    private readonly List<Run> _runs = new(64);
     private readonly uint _shaderId;
     private readonly int* _locs;
     private readonly uint _vao;
     private readonly uint _vbo;
-    private int _count;
-    private uint _texture;
+    private readonly uint _ebo;
+    private int _quads;
+    private int _targetHeight;
+    private Run _current;
     private bool _disposed;
 
     public VertexBatch(Shader? shader)
     {
         _shaderId = shader?.Id ?? Rlgl.GetShaderIdDefault();
         _locs = shader is Shader s ? s.Locs : Rlgl.GetShaderLocsDefault();
+        ushort[] indices = QuadIndices();
         _vao = Rlgl.LoadVertexArray();
         if (_vao != 0) Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Vertex), true);
+        _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(Vertex), true);
+        fixed (ushort* i = indices) _ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         if (_vao != 0)
         {
             BindAttributes();
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
     }
 
-    /// <summary>Submissions (draw calls) made since the start; the benchmark reports them per frame.</summary>
+    /// <summary>Draw calls made since the start; the benchmark reports them per frame.</summary>
     public long Submissions { get; private set; }
 
     /// <summary>Stopwatch ticks spent inside the GL's draw calls (a software GL does its vertex work there).</summary>
     public long DrawCallTicks { get; private set; }
 
-    /// <summary>A quad as two triangles, its corners given top-left, bottom-left, bottom-right, top-right.</summary>
+    /// <summary>Stopwatch ticks spent handing the vertices to the GL (the one upload of a pass).</summary>
+    public long UploadTicks { get; private set; }
+
+    /// <summary>Quads gathered and not yet submitted.</summary>
+    public int Pending => _quads;
+
+    /// <summary>A quad, its corners given top-left, bottom-left, bottom-right, top-right.</summary>
     public void Quad(uint texture, Color c, Vec2 tl, Vec2 bl, Vec2 br, Vec2 tr, float u0, float v0, float u1, float v1)
     {
-        Reserve(texture, 6);
-        Span<Vertex> v = _vertices.AsSpan(_count, 6);
-        Set(ref v[0], tl, u0, v0, c);
-        Set(ref v[1], bl, u0, v1, c);
-        Set(ref v[2], br, u1, v1, c);
-        Set(ref v[3], tl, u0, v0, c);
-        Set(ref v[4], br, u1, v1, c);
-        Set(ref v[5], tr, u1, v0, c);
-        _count += 6;
+        ref Vertex v = ref Reserve(texture);
+        uint rgba = Pack(c);
+        Set(ref v, tl, u0, v0, rgba);
+        Set(ref Unsafe.Add(ref v, 1), bl, u0, v1, rgba);
+        Set(ref Unsafe.Add(ref v, 2), br, u1, v1, rgba);
+        Set(ref Unsafe.Add(ref v, 3), tr, u1, v0, rgba);
     }
 
-    /// <summary>One triangle with a colour per corner, all at one texture coordinate.</summary>
+    /// <summary>One triangle with a colour per corner, all at one texture coordinate (a quad with two corners at one point).</summary>
     public void Triangle(uint texture, Vec2 a, Color ca, Vec2 b, Color cb, Vec2 c, Color cc, float u, float v)
     {
-        Reserve(texture, 3);
-        Set(ref _vertices[_count], a, u, v, ca);
-        Set(ref _vertices[_count + 1], b, u, v, cb);
-        Set(ref _vertices[_count + 2], c, u, v, cc);
-        _count += 3;
+        ref Vertex q = ref Reserve(texture);
+        uint last = Pack(cc);
+        Set(ref q, a, u, v, Pack(ca));
+        Set(ref Unsafe.Add(ref q, 1), b, u, v, Pack(cb));
+        Set(ref Unsafe.Add(ref q, 2), c, u, v, last);
+        Set(ref Unsafe.Add(ref q, 3), c, u, v, last);
     }
 
-    /// <summary>Draws what has been gathered; called before anything else is drawn or the GL state changes.</summary>
-    public void Flush()
+    /// <summary>Starts a pass into a target of this height in pixels (scissor rectangles count from its bottom).</summary>
+    public void Begin(int targetHeight) => _targetHeight = targetHeight;
+
+    /// <summary>Clips what follows to a rectangle of target pixels (top-left origin), or lifts the clip.</summary>
+    public void SetClip(bool clipped, int x, int y, int w, int h)
     {
-        if (_count == 0) return;
+        if (!clipped) x = y = w = h = 0;
+        if (clipped == _current.Clipped && x == _current.X && y == _current.Y && w == _current.W && h == _current.H) return;
+        CloseRun();
+        _current.Clipped = clipped;
+        (_current.X, _current.Y, _current.W, _current.H) = (x, y, w, h);
+    }
+
+    /// <summary>
+    /// Uploads what has been gathered and draws it, run by run, after whatever raylib itself has queued. Called
+    /// when the pass ends (and early when the batch is full); the clip is lifted afterwards.
+    /// </summary>
+    public void Submit()
+    {
+        CloseRun();
+        if (_quads == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_shaderId);
         Rlgl.SetUniformMatrix(_locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
@@ -93,22 +128,57 @@ public sealed unsafe class VertexBatch : IDisposable
         int unit = 0;
         Rlgl.SetUniform(_locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_texture);
 
+        long start = Stopwatch.GetTimestamp();
         if (_vao != 0) Rlgl.EnableVertexArray(_vao);
         else Rlgl.EnableVertexBuffer(_vbo);
-        fixed (Vertex* data = _vertices) Rlgl.UpdateVertexBuffer(_vbo, data, _count * sizeof(Vertex), 0);
-        if (_vao == 0) BindAttributes();
-        long before = Stopwatch.GetTimestamp();
-        Rlgl.DrawVertexArray(0, _count);
-        DrawCallTicks += Stopwatch.GetTimestamp() - before;
+        fixed (Vertex* data = _vertices) Rlgl.UpdateVertexBuffer(_vbo, data, _quads * 4 * sizeof(Vertex), 0);
+        if (_vao == 0)
+        {
+            BindAttributes();
+            Rlgl.EnableVertexBufferElement(_ebo);
+        }
+        UploadTicks += Stopwatch.GetTimestamp() - start;
+
+        bool scissor = false;
+        uint texture = 0;
+        long drawing = 0;
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            Run r = _runs[i];
+            if (r.Clipped)
+            {
+                if (!scissor) Rlgl.EnableScissorTest();
+                scissor = true;
+                // GL counts scissor rows from the bottom of the target.
+                Rlgl.Scissor(r.X, _targetHeight - (r.Y + r.H), Math.Max(0, r.W), Math.Max(0, r.H));
+            }
+            else if (scissor)
+            {
+                Rlgl.DisableScissorTest();
+                scissor = false;
+            }
+            if (r.Texture != texture) Rlgl.EnableTexture(texture = r.Texture);
+            long before = Stopwatch.GetTimestamp();
+            Rlgl.DrawVertexArrayElements(r.First * 6, r.Count * 6, null);
+            drawing += Stopwatch.GetTimestamp() - before;
+            Submissions++;
+        }
+        DrawCallTicks += drawing;
+        if (scissor) Rlgl.DisableScissorTest();
 
         if (_vao != 0) Rlgl.DisableVertexArray();
-        else Rlgl.DisableVertexBuffer();
+        else
+        {
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        _count = 0;
-        Submissions++;
+        _runs.Clear();
+        _quads = 0;
+        _current.First = 0;
+        _current.Count = 0;
     }
 
     public void Dispose()
@@ -116,37 +186,63 @@ public sealed unsafe class VertexBatch : IDisposable
         if (_disposed) return;
         _disposed = true;
         Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
     }
 
-    private void Reserve(uint texture, int vertices)
+    private ref Vertex Reserve(uint texture)
     {
-        if (texture != _texture || _count + vertices > Capacity)
+        if (_quads == Capacity) Submit();
+        if (texture != _current.Texture)
         {
-            Flush();
-            _texture = texture;
+            CloseRun();
+            _current.Texture = texture;
         }
+        _current.Count++;
+        return ref _vertices[4 * _quads++];
     }
 
-    private static void Set(ref Vertex v, Vec2 p, float u, float t, Color c)
+    private void CloseRun()
+    {
+        if (_current.Count > 0) _runs.Add(_current);
+        _current.First = _quads;
+        _current.Count = 0;
+    }
+
+    private static ushort[] QuadIndices()
+    {
+        var indices = new ushort[Capacity * 6];
+        for (int q = 0; q < Capacity; q++)
+        {
+            int v = q * 4, i = q * 6;
+            // top-left, bottom-left, bottom-right; top-left, bottom-right, top-right
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        return indices;
+    }
+
+    private static uint Pack(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    private static void Set(ref Vertex v, Vec2 p, float u, float t, uint rgba)
     {
         v.X = p.X;
         v.Y = p.Y;
-        v.Z = Depth;
         v.U = u;
         v.V = t;
-        v.R = c.R;
-        v.G = c.G;
-        v.B = c.B;
-        v.A = c.A;
+        v.Rgba = rgba;
     }
 
     // Position, texture coordinate and colour, interleaved; the shader's locations for them.
     private void BindAttributes()
     {
-        Attribute(ShaderLocationIndex.VertexPosition, 3, Rlgl.FLOAT, false, 0);
-        Attribute(ShaderLocationIndex.VertexTexcoord01, 2, Rlgl.FLOAT, false, 12);
-        Attribute(ShaderLocationIndex.VertexColor, 4, Rlgl.UNSIGNED_BYTE, true, 20);
+        Attribute(ShaderLocationIndex.VertexPosition, 2, Rlgl.FLOAT, false, 0);
+        Attribute(ShaderLocationIndex.VertexTexcoord01, 2, Rlgl.FLOAT, false, 8);
+        Attribute(ShaderLocationIndex.VertexColor, 4, Rlgl.UNSIGNED_BYTE, true, 16);
     }
 
     private void Attribute(ShaderLocationIndex which, int components, int type, bool normalized, int offset)

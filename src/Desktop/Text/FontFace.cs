@@ -61,47 +61,55 @@ public sealed class FontFace : IDisposable
         return units * RaylibSize(emSize) / Font.BaseSize;
     }
 
-    /// <summary>Loads a TrueType file at a large pixel size with bilinear filtering.</summary>
-    public static unsafe FontFace? Load(string path, int pixelSize, int[] codePoints)
+    /// <summary>
+    /// Uploads a rasterised face as a raylib font with bilinear filtering; null when the texture cannot be made. Its
+    /// glyph tables are raylib's own allocations (so raylib frees them with the font); the glyphs carry no images of
+    /// their own, which drawing and measuring never read.
+    /// </summary>
+    public static unsafe FontFace? Upload(FontRaster raster, TrueTypeMetrics metrics, string name)
     {
-        byte[] data;
-        try
+        Texture2D texture;
+        fixed (byte* p = raster.Pixels)
         {
-            data = File.ReadAllBytes(path);
+            var image = new Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = raster.Format };
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        int count = raster.Glyphs.Length;
+        var font = new Font
         {
-            return null;
-        }
-        if (!TrueTypeMetrics.TryRead(data, out TrueTypeMetrics metrics)) return null;
-        Font font;
-        fixed (byte* d = data)
-        fixed (int* cps = codePoints)
+            BaseSize = raster.BaseSize,
+            GlyphCount = count,
+            GlyphPadding = raster.Padding,
+            Texture = texture,
+            Recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle))),
+            Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo))),
+        };
+        for (int i = 0; i < count; i++)
         {
-            byte* ext = stackalloc byte[] { (byte)'.', (byte)'t', (byte)'t', (byte)'f', 0 };
-            font = Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, pixelSize, cps, codePoints.Length);
+            FontRaster.Glyph g = raster.Glyphs[i];
+            font.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            font.Glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
         }
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        font.Texture = Premultiplied(font.Texture, unloadOriginal: true);
-        return new FontFace(font, metrics, Path.GetFileName(path), isBuiltIn: false);
+        return new FontFace(font, metrics, name, isBuiltIn: false);
     }
 
     /// <summary>raylib's built-in bitmap font, for machines without any of the usual fonts.</summary>
     public static FontFace Default()
     {
         Font font = Raylib.GetFontDefault();
-        font.Texture = Premultiplied(font.Texture, unloadOriginal: false);
+        font.Texture = Premultiplied(font.Texture);
         return new FontFace(font, TrueTypeMetrics.Neutral, "raylib default", isBuiltIn: true);
     }
 
-    /// <summary>A premultiplied, bilinear copy of a glyph texture.</summary>
-    private static unsafe Texture2D Premultiplied(Texture2D texture, bool unloadOriginal)
+    /// <summary>A premultiplied, bilinear copy of a glyph texture (the original stays raylib's).</summary>
+    private static unsafe Texture2D Premultiplied(Texture2D texture)
     {
         Image image = Raylib.LoadImageFromTexture(texture);
         Raylib.ImageAlphaPremultiply(&image);
         Texture2D copy = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (unloadOriginal) Raylib.UnloadTexture(texture);
         Raylib.SetTextureFilter(copy, TextureFilter.Bilinear);
         return copy;
     }

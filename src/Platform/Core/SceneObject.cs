@@ -59,8 +59,11 @@ public sealed partial class SceneObject
     /// <summary>Release was requested this frame; the object goes back to its pool when the frame ends.</summary>
     public bool IsReleasePending { get; internal set; }
 
-    /// <summary>Null or destroyed counts as none.</summary>
-    public static bool Exists([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed;
+    /// <summary>
+    /// Null, destroyed, or waiting in its pool counts as none: once released, a pooled object is gone for the game
+    /// as a destroyed one is, until it is rented again as a new use.
+    /// </summary>
+    public static bool Exists([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed && (o.Pool == null || !o.Pool.Holds(o));
 
     // ----- hierarchy -------------------------------------------------------------------------------------------
 
@@ -96,7 +99,7 @@ public sealed partial class SceneObject
         if (parent != null) parent._children.Add(this);
         else World?.Roots.Add(this);
         MarkDirty();
-        ForgetCanvas();
+        ForgetPlace();
 
         if (keepWorldPlacement)
         {
@@ -117,7 +120,7 @@ public sealed partial class SceneObject
         _parent = parent;
         parent._children.Add(this);
         MarkDirty();
-        ForgetCanvas();
+        ForgetPlace();
     }
 
     public void SetSiblingIndex(int index)
@@ -171,13 +174,22 @@ public sealed partial class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Whether this object and all its ancestors are active: -1 not worked out since that last changed. It is
+    // worked out from the parent's, so an object that knows has parents that know, and forgetting stops where
+    // it is already unknown.
+    private sbyte _activeInHierarchy = -1;
+
+    /// <summary>This object and every ancestor are active; cached until an active flag or a parent changes.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (SceneObject? o = this; o != null; o = o._parent)
-                if (!o._activeSelf) return false;
-            return true;
+            if (_activeInHierarchy < 0)
+            {
+                bool parentActive = _parent == null || _parent.ActiveInHierarchy;
+                _activeInHierarchy = (sbyte)(parentActive && _activeSelf ? 1 : 0);
+            }
+            return _activeInHierarchy == 1;
         }
     }
 
@@ -187,30 +199,55 @@ public sealed partial class SceneObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        ForgetActive();
         bool now = ActiveInHierarchy;
         if (IsBorn && was != now) World!.Lifecycle.ActiveChanged(this, now);
     }
 
+    private void ForgetActive()
+    {
+        if (_activeInHierarchy < 0) return;
+        _activeInHierarchy = -1;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetActive();
+    }
+
+    /// <summary>Forgets what is cached from the ancestors; called whenever the parent changes.</summary>
+    private void ForgetPlace()
+    {
+        ForgetCanvas();
+        ForgetActive();
+    }
+
     // ----- canvas ----------------------------------------------------------------------------------------------
 
-    // Whether this object or an ancestor carries a canvas: -1 not worked out since the hierarchy last changed.
-    // An object that knows has parents that know, so forgetting stops where it is already unknown.
-    private sbyte _underCanvas = -1;
+    // The nearest canvas on this object or an ancestor, once worked out since the hierarchy last changed. An
+    // object that knows has parents that know, so forgetting stops where it is already unknown.
+    private bool _canvasKnown;
+    private Canvas? _canvas;
 
-    /// <summary>This object or an ancestor has a canvas (its renderers draw over the world); cached.</summary>
-    public bool IsUnderCanvas
+    /// <summary>The canvas on this object or on its nearest ancestor with one; null in the world. Cached.</summary>
+    public Canvas? NearestCanvas
     {
         get
         {
-            if (_underCanvas < 0) _underCanvas = (sbyte)(GetComponent<Canvas>() != null || (_parent?.IsUnderCanvas ?? false) ? 1 : 0);
-            return _underCanvas == 1;
+            if (!_canvasKnown)
+            {
+                Canvas? above = _parent?.NearestCanvas;
+                _canvas = GetComponent<Canvas>() ?? above;
+                _canvasKnown = true;
+            }
+            return _canvas;
         }
     }
 
+    /// <summary>This object or an ancestor has a canvas (its renderers draw over the world); cached.</summary>
+    public bool IsUnderCanvas => NearestCanvas != null;
+
     private void ForgetCanvas()
     {
-        if (_underCanvas < 0) return;
-        _underCanvas = -1;
+        if (!_canvasKnown) return;
+        _canvasKnown = false;
+        _canvas = null;
         for (int i = 0; i < _children.Count; i++) _children[i].ForgetCanvas();
     }
 
@@ -311,6 +348,21 @@ public sealed partial class SceneObject
         World!.Lifecycle.QueueRelease(this);
     }
 
+    /// <summary>
+    /// Releases the object (see <see cref="Release"/>) when this frame's end is reached; until then nothing marks
+    /// it as going. Asked for while the end of the frame runs, it waits for the next frame's end.
+    /// </summary>
+    public void ReleaseAtEndOfFrame()
+    {
+        if (!IsBorn)
+        {
+            Release();
+            return;
+        }
+        if (IsDestroyed || IsDestroyPending || IsReleasePending) return;
+        World!.Lifecycle.QueueEndOfFrameRelease(this);
+    }
+
     private void MarkDestroyedUnborn()
     {
         IsDestroyed = true;
@@ -323,6 +375,7 @@ public sealed partial class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else World?.Roots.Remove(this);
         _parent = null;
+        ForgetPlace();
     }
 
     public override string ToString() => Name;

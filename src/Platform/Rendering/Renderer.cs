@@ -55,7 +55,7 @@ public abstract class Renderer : Component
     public bool IsOverlay => Owner.IsUnderCanvas;
 
     /// <summary>The nearest canvas above the renderer: it is interface, drawn in that canvas's order. Null in the world.</summary>
-    public Canvas? OverlayCanvas => Owner.GetComponentInParent<Canvas>();
+    public Canvas? OverlayCanvas => Owner.NearestCanvas;
 
     public bool IsVisibleNow => Enabled && !IsDestroyed && !ClippedAway && Owner.ActiveInHierarchy;
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Stackfort.Platform;
 /// </summary>
 public sealed class Resources
 {
-    private static readonly JsonSerializerOptions SidecarJson = new() { PropertyNameCaseInsensitive = true };
-
     private readonly Dictionary<string, Sprite> _sprites = new();
     private readonly Dictionary<string, AudioClip> _clips = new();
     private readonly Dictionary<string, Tile> _tiles = new();
@@ -41,7 +37,7 @@ public sealed class Resources
         if (Source.Exists(sidecar))
         {
             using Stream js = Source.Open(sidecar);
-            settings = JsonSerializer.Deserialize<SpriteSettings>(js, SidecarJson) ?? settings;
+            settings = SpriteSettings.Read(js);
         }
         s = new Sprite(path, w, h, settings.PixelsPerUnit, new Vec2(settings.PivotX, settings.PivotY));
         _sprites[path] = s;

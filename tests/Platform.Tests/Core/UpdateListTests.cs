@@ -1,0 +1,63 @@
+namespace Stackfort.Platform.Tests;
+
+/// <summary>
+/// The frame loop visits only the behaviours that override its every-frame calls; whoever does override one must
+/// still get it, in the order the behaviours were born, also after others died.
+/// </summary>
+public class UpdateListTests
+{
+    private static readonly List<string> Journal = new();
+
+    private class OnlyUpdate : Behaviour
+    {
+        public string Label = "";
+        protected override void Update() => Journal.Add(Label + ".update");
+    }
+
+    private sealed class DerivedUpdate : OnlyUpdate
+    {
+        protected override void LateUpdate() => Journal.Add(Label + ".late");
+    }
+
+    private sealed class OnlyLate : Behaviour
+    {
+        public string Label = "";
+        protected override void LateUpdate() => Journal.Add(Label + ".late");
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        protected override void Start() => Journal.Add("quiet.start");
+    }
+
+    [Fact]
+    public void EachBehaviourGetsExactlyTheCallsItOverridesInBirthOrder()
+    {
+        Journal.Clear();
+        World w = TestWorld.Create();
+        SceneObject a = Spawn(w, new OnlyLate { Label = "a" });
+        Spawn(w, new Quiet());
+        SceneObject b = Spawn(w, new OnlyUpdate { Label = "b" });
+        Spawn(w, new DerivedUpdate { Label = "c" });
+
+        w.RunFrames(1);
+        Assert.Equal(new[] { "quiet.start", "b.update", "c.update", "a.late", "c.late" }, Journal);
+
+        // The dead leave every list; the living keep their order and newcomers come last.
+        b.Destroy();
+        w.RunFrames(1);
+        Spawn(w, new OnlyUpdate { Label = "d" });
+        a.Destroy(); // goes at the end of the next frame, after its last late call
+        Journal.Clear();
+        w.RunFrames(2);
+        Assert.Equal(new[] { "c.update", "d.update", "a.late", "c.late", "c.update", "d.update", "c.late" }, Journal);
+    }
+
+    private static SceneObject Spawn(World w, Behaviour b)
+    {
+        var o = new SceneObject(b.GetType().Name);
+        o.AddComponent(b);
+        w.Spawn(o);
+        return o;
+    }
+}
