@@ -118,13 +118,17 @@ public static class StressBench
         var saveFrames = new List<(double Ms, long Bytes)>();
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
+        var storeFrames = new List<long>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
+            bool dirty = world.Prefs.IsDirty;
             times.Begin();
             Step(world);
             times.End();
             if (saving) saveFrames.Add(LastFrame(times));
+            // The store's own timed save (a few seconds after a change) is the saving code's too.
+            else if (dirty && !world.Prefs.IsDirty) storeFrames.Add(LastFrame(times).Item2);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
@@ -135,6 +139,7 @@ public static class StressBench
         Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
+        Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
         foreach ((double ms, long bytes) in saveFrames)
             Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B");
         if (types != null)
@@ -144,6 +149,17 @@ public static class StressBench
         }
         world.Shutdown();
         return exceptions == 0 ? 0 : 1;
+    }
+
+    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are left out.
+    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes)> saveFrames, List<long> storeFrames)
+    {
+        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes);
+        int saves = saveFrames.Count + storeFrames.Count;
+        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0);
+        int frames = times.Count - saves;
+        double perFrame = frames > 0 ? (times.BytesPerFrame * times.Count - saveBytes) / frames : 0;
+        return $"{perFrame:0.0} B per frame excluding the {saves} frames that save, {allocating} of {frames} frames allocate";
     }
 
     private static (double, long) LastFrame(FrameTimes times)
@@ -227,14 +243,24 @@ public static class StressBench
         }
     }
 
-    /// <summary>Moves its enemy round a circle beside the tower, healing every hit away so it never dies.</summary>
-    private sealed class Circler : Behaviour
+    /// <summary>
+    /// Moves its enemy round a circle beside the tower, healing every hit away so it never dies. A bomber still dies
+    /// in its own blast; its pooled body then comes back as an ordinary enemy of the wave, without a circler, as a
+    /// new clone would.
+    /// </summary>
+    private sealed class Circler : Behaviour, IReusable
     {
         public Destructible? Health;
         public Vec2 Centre;
         public float Radius;
         public float Angle;
         public float Speed;
+
+        public void ResetForReuse()
+        {
+            Health = null;
+            Enabled = false;
+        }
 
         protected override void Update()
         {

@@ -313,7 +313,7 @@ public sealed class EnemyManager : Behaviour
         if (enemy != null) EnemySpawner.PlaceAtEntry(World, enemy, isSideWave, worldPositionSideWaveY);
     }
 
-    /// <summary>Clones the template of the kind and gives it its parent, depth and evolution; null for an unknown kind.</summary>
+    /// <summary>An enemy of the kind from its pool, with its parent, depth and evolution; null for an unknown kind.</summary>
     public static SceneObject? InstantiateEnemy(int index) => EnemySpawner.Instantiate(index);
 
     /// <summary>The same for any enemy template; enemies that release others on death use it.</summary>

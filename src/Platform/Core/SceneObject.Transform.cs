@@ -3,7 +3,8 @@ namespace Stackfort.Platform;
 /// <summary>
 /// The object's placement: local position (with depth), rotation about z in degrees and scale, and the world
 /// placement worked out from them on demand. A change marks the world placement of the subtree stale and takes a
-/// tick of the placement clock, which <see cref="TransformVersion"/> reports.
+/// tick of the placement clock, which <see cref="TransformVersion"/> reports; setting the value it already has is
+/// no change (aims and shakes set theirs every frame, most often to where it was).
 /// </summary>
 public sealed partial class SceneObject
 {
@@ -21,6 +22,7 @@ public sealed partial class SceneObject
         get => _localPosition;
         set
         {
+            if (_localPosition == value) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -32,6 +34,7 @@ public sealed partial class SceneObject
         get => _localRotation;
         set
         {
+            if (_localRotation == value) return;
             _localRotation = value;
             MarkDirty();
         }
@@ -42,6 +45,7 @@ public sealed partial class SceneObject
         get => _localScale;
         set
         {
+            if (_localScale == value) return;
             _localScale = value;
             MarkDirty();
         }

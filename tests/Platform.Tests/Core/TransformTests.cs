@@ -56,6 +56,25 @@ public class TransformTests
     }
 
     [Fact]
+    public void SettingThePlacementItAlreadyHasIsNoMove()
+    {
+        TestWorld.Create();
+        var parent = new SceneObject("p") { LocalPosition = new Vec3(1, 2, 0), LocalRotation = 15, LocalScale = new Vec3(2, 2, 1) };
+        var child = new SceneObject("c") { LocalPosition = new Vec3(3, 0, 0) };
+        child.SetParent(parent);
+        Vec3 placed = child.Position;
+        long version = child.TransformVersion;
+        parent.LocalPosition = new Vec3(1, 2, 0);
+        parent.LocalRotation = 15;
+        parent.LocalScale = new Vec3(2, 2, 1);
+        child.LocalPosition = new Vec3(3, 0, 0);
+        Assert.Equal(version, child.TransformVersion);
+        Near(placed, child.Position);
+        parent.LocalRotation = 15.5f;
+        Assert.NotEqual(version, child.TransformVersion);
+    }
+
+    [Fact]
     public void WritingWorldPlacementAndAxes()
     {
         TestWorld.Create();
