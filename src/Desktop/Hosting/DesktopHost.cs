@@ -51,6 +51,12 @@ public sealed class DesktopHost
         }
         using DataFolderLock? heldLock = folderLock;
         using var signals = new QuitSignals();
+        // The fonts and the atlas's cache are read alongside from here on, and raylib's lines wait meanwhile. A
+        // replay keeps no caches: its folder goes when it ends.
+        string? cacheFolder = replay == null ? CacheFile.PathIn(dataDir, "") : null;
+        IAssetSource? assets = replay == null ? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()) : null;
+        RaylibLog.Hold();
+        StartupWork work = StartupWork.Begin(assets, cacheFolder, clock);
         clock.Mark("data folder");
 
         var input = new RaylibInput();
@@ -58,7 +64,12 @@ public sealed class DesktopHost
         if (replay != null)
         {
             world = replay.CreateWorld(_command, Console.Error, out int refusedCode);
-            if (world == null) return refusedCode;
+            if (world == null)
+            {
+                work.Abandon();
+                RaylibLog.Release();
+                return refusedCode;
+            }
         }
         else
         {
@@ -67,6 +78,7 @@ public sealed class DesktopHost
                 DataFolder = dataDir,
                 Seed = _options.Seed ?? Environment.TickCount,
                 Input = input,
+                Assets = assets,
             });
         }
         world.Audio.RecordPlayed = false;
@@ -79,11 +91,8 @@ public sealed class DesktopHost
         ScreenSize screen = world.Screen;
         clock.Mark("world");
 
-        // The window and its GL context take the longest; the rest that needs no GL is done alongside. A replay
-        // keeps no caches: its folder goes when it ends.
-        StartupWork work = StartupWork.Start(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume,
-            replay == null ? CacheFile.PathIn(dataDir, "") : null, clock);
-        RaylibLog.Hold();
+        // The window and its GL context take the longest; all that needs no GL is done alongside.
+        work.Continue(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume);
         GameWindow? window = null;
         string? windowProblem = null;
         try
