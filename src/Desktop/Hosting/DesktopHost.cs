@@ -21,6 +21,9 @@ public sealed class DesktopHost
     private readonly LaunchOptions _options;
     private readonly LaunchCommand _command;
 
+    // The sealing of the start's JIT record, done before the data folder is let go.
+    private Task? _jitKept;
+
     public DesktopHost(LaunchOptions options, LaunchCommand command)
     {
         _options = options;
@@ -91,7 +94,9 @@ public sealed class DesktopHost
         ScreenSize screen = world.Screen;
         clock.Mark("world");
 
-        // The window and its GL context take the longest; all that needs no GL is done alongside.
+        // The window and its GL context take the longest; all that needs no GL is done alongside, and the JIT
+        // record's methods are compiled ahead while the main thread mostly waits for the display.
+        JitProfile? jit = cacheFolder == null ? null : JitProfile.Start(cacheFolder);
         work.Continue(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume);
         GameWindow? window = null;
         string? windowProblem = null;
@@ -139,6 +144,7 @@ public sealed class DesktopHost
             return window == null ? 1 : LaunchCommand.UsageExitCode;
         }
         world.Log.Message(GameSettings.Describe(world));
+        if (jit != null) world.Log.Message(jit.Describe());
 
         int exitCode = 0;
         SpriteAtlas? atlas = null;
@@ -162,7 +168,7 @@ public sealed class DesktopHost
             world.Scenes.LoadNow(scene);
             clock.Mark("scene");
             if (replay != null) ReplayLoop(world, window, renderer, input, fonts, replay, signals);
-            else Loop(world, window, renderer, input, dataDir, signals, clock);
+            else Loop(world, window, renderer, input, dataDir, signals, clock, jit);
         }
         catch (Exception e)
         {
@@ -182,10 +188,12 @@ public sealed class DesktopHost
         atlas?.Dispose();
         audio?.Dispose();
         window.Dispose();
+        _jitKept?.Wait();
         return exitCode;
     }
 
-    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock)
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock,
+        JitProfile? jit)
     {
         int frames = 0;
         int targetFps = -1;
@@ -211,6 +219,8 @@ public sealed class DesktopHost
                 clock.Mark("first frame");
                 world.Log.Message(clock.Describe());
                 world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+                // What the start compiled is known now; the next start compiles it ahead.
+                _jitKept = jit?.Keep();
             }
             if (_options.Frames is int n && frames >= n) break;
         }

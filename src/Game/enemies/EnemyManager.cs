@@ -161,6 +161,9 @@ public sealed class EnemyManager : Behaviour
         WaveArrowV1?.SetActive(false);
         WaveArrowV2?.SetActive(false);
         WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
+        // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
+        CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
+        CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
 
         // A continued match starts its waves from the saved game's loading end instead.
         if (!SaveManager.shouldLoadSave)
