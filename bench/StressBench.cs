@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Stackfort.Game;
 using Stackfort.Platform;
 
@@ -7,7 +8,8 @@ namespace Stackfort.Bench;
 /// <summary>
 /// A late-game match headless: 35 floors with all 105 cells filled and every upgrade track maxed, continued from a
 /// saved game at a late wave with the real wave director, and the same tower with a crowd of enemies kept alive
-/// (they cannot die and circle the tower, so every cannon fires all the time). Prints per-frame time (mean, p95,
+/// (they cannot die and circle the tower, so every cannon fires all the time), and a new match up to its first
+/// wave end. Prints per-frame time (mean, p95,
 /// p99, max), bytes per frame and the frames that allocate, for each scenario.
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
 /// "alive200"), --types (names the types allocated, from the runtime's allocation samples).
@@ -21,7 +23,7 @@ public static class StressBench
     private static readonly (string Name, int Wave, int Alive)[] Scenarios =
     [
         ("wave10", 10, 0), ("wave20", 20, 0), ("wave40", 40, 0), ("wave60", 60, 0),
-        ("alive50", 40, 50), ("alive200", 40, 200), ("alive800", 40, 800),
+        ("alive50", 40, 50), ("alive200", 40, 200), ("alive800", 40, 800), ("new", 0, 0),
     ];
 
     public static int Run(string[] args)
@@ -80,11 +82,9 @@ public static class StressBench
 
     private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types)
     {
-        StaticState.ResetAll();
-        GameContent.DevMode = false;
-        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
-        GameContent.Register(world);
-        world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
+        bool fresh = wave == 0;
+        if (!fresh) SaveMaxedTower(data, wave);
+        World world = NewWorld(data);
         long exceptions = 0;
         world.Log.LineWritten += e =>
         {
@@ -92,17 +92,13 @@ public static class StressBench
             if (exceptions++ < 5) Console.Error.WriteLine(Log.Format(e));
         };
 
-        WriteSavedMatch(world, wave);
-        SaveManager.shouldLoadSave = true;
-        world.Scenes.LoadNow(GameContent.GameScene);
-        for (int i = 0; i < 5; i++) world.Step(Dt);
-        if (ModuleManager.GetTotalModuleCount() != Floors * 3)
+        int tracks = 0;
+        if (!(fresh ? NewMatch(world, name) : LoadSavedTower(world, name)))
         {
-            Console.Error.WriteLine($"  {name}: the saved tower did not load ({ModuleManager.GetTotalModuleCount()} modules)");
             world.Shutdown();
             return 1;
         }
-        int tracks = MaxEveryTrack();
+        if (!fresh) tracks = MaxEveryTrack();
 
         // The countdown of a continued match, then a few seconds of the wave so the pools and tiers settle.
         int guard = 0;
@@ -115,16 +111,26 @@ public static class StressBench
         EnemyManager.Save += onSave;
         int limit = alive > 0 ? frames : frames * 10;
         var times = new FrameTimes(limit);
-        var saveFrames = new List<(double Ms, long Bytes)>();
+        var saveFrames = new List<(double Ms, long Bytes, long Compiled)>();
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
+        var storeFrames = new List<long>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
+            bool dirty = world.Prefs.IsDirty;
+            long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             times.Begin();
             Step(world);
             times.End();
-            if (saving) saveFrames.Add(LastFrame(times));
+            compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+            if (saving)
+            {
+                (double ms, long bytes) = LastFrame(times);
+                saveFrames.Add((ms, bytes, compiled));
+            }
+            // The store's own timed save (a few seconds after a change) is the saving code's too.
+            else if (dirty && !world.Prefs.IsDirty) storeFrames.Add(LastFrame(times).Item2);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
@@ -135,8 +141,14 @@ public static class StressBench
         Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
-        foreach ((double ms, long bytes) in saveFrames)
-            Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B");
+        Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
+        foreach ((double ms, long bytes, long compiled) in saveFrames)
+            Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B, {compiled} methods compiled");
+        if (saveFrames.Count > 0)
+        {
+            (double slowMs, long slowBytes, long _) = saveFrames.MaxBy(s => s.Ms);
+            Console.WriteLine($"            slowest of {saveFrames.Count} wave-end frames: {slowMs:0.000} ms, {slowBytes} B; {saveFrames.Count(s => s.Ms > 2.0)} over 2 ms; the median frame {times.Percentile(50):0.000} ms");
+        }
         if (types != null)
         {
             foreach ((string type, long bytes) in types.Top(12)) Console.WriteLine($"            allocates {type}: ~{bytes / 1024} KB sampled");
@@ -144,6 +156,67 @@ public static class StressBench
         }
         world.Shutdown();
         return exceptions == 0 ? 0 : 1;
+    }
+
+    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are left out.
+    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes, long Compiled)> saveFrames, List<long> storeFrames)
+    {
+        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes);
+        int saves = saveFrames.Count + storeFrames.Count;
+        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0);
+        int frames = times.Count - saves;
+        double perFrame = frames > 0 ? (times.BytesPerFrame * times.Count - saveBytes) / frames : 0;
+        return $"{perFrame:0.0} B per frame excluding the {saves} frames that save, {allocating} of {frames} frames allocate";
+    }
+
+    private static World NewWorld(string data)
+    {
+        StaticState.ResetAll();
+        GameContent.DevMode = false;
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
+        GameContent.Register(world);
+        world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
+        return world;
+    }
+
+    // A new match on a data folder that has never held a saved match, its first wave started by buying a cannon as
+    // a player would: its first wave end adds every saved key.
+    private static bool NewMatch(World world, string name)
+    {
+        SaveManager.shouldLoadSave = false;
+        world.Scenes.LoadNow(GameContent.GameScene);
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        if (world.FindBehaviour<ModuleManager>()?.PurchaseModule((int)ModuleManager.ModuleTypes.cannon, new CellPos(4, LowestRow)) != null) return true;
+        Console.Error.WriteLine($"  {name}: the first cannon could not be bought");
+        return false;
+    }
+
+    private static bool LoadSavedTower(World world, string name)
+    {
+        SaveManager.shouldLoadSave = true;
+        world.Scenes.LoadNow(GameContent.GameScene);
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        if (ModuleManager.GetTotalModuleCount() == Floors * 3) return true;
+        Console.Error.WriteLine($"  {name}: the saved tower did not load ({ModuleManager.GetTotalModuleCount()} modules)");
+        return false;
+    }
+
+    /// <summary>
+    /// The saved match a run continues: the bare tower is loaded in a world of its own, its tracks maxed and saved as
+    /// a wave end saves them, so the run starts from a saved tower like the one it saves.
+    /// </summary>
+    private static void SaveMaxedTower(string data, int wave)
+    {
+        World world = NewWorld(data);
+        WriteSavedMatch(world, wave);
+        if (LoadSavedTower(world, "the saved match"))
+        {
+            MaxEveryTrack();
+            world.Prefs.SetString(SaveManager.ModulesKey, SavedGameJson.ToJson(new SaveManager.ModuleDataListClass { ModuleDataList = SaveManager.GetModuleList() }));
+            SaveChecksum.Store(world.Prefs, Statistics.Count);
+            world.Prefs.Save();
+        }
+        world.Shutdown();
     }
 
     private static (double, long) LastFrame(FrameTimes times)
@@ -227,14 +300,24 @@ public static class StressBench
         }
     }
 
-    /// <summary>Moves its enemy round a circle beside the tower, healing every hit away so it never dies.</summary>
-    private sealed class Circler : Behaviour
+    /// <summary>
+    /// Moves its enemy round a circle beside the tower, healing every hit away so it never dies. A bomber still dies
+    /// in its own blast; its pooled body then comes back as an ordinary enemy of the wave, without a circler, as a
+    /// new clone would.
+    /// </summary>
+    private sealed class Circler : Behaviour, IReusable
     {
         public Destructible? Health;
         public Vec2 Centre;
         public float Radius;
         public float Angle;
         public float Speed;
+
+        public void ResetForReuse()
+        {
+            Health = null;
+            Enabled = false;
+        }
 
         protected override void Update()
         {

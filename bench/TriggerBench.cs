@@ -8,6 +8,7 @@ namespace Stackfort.Bench;
 /// 60 x 120 box) and 300 still ones (modules and range circles), through the engine's trigger system and, with the
 /// same seed and the same motion, through Aether.Physics2D (a Box2D port) as sensors. Prints the mean and p95 time
 /// per step and the bytes allocated per step of each, and checks that both found the same overlapping pairs.
+/// Each engine first runs a throwaway scene for a second, so both are timed on fully compiled code.
 /// Options: --steps N (timed, default 2000), --warmup N (default 300), --seed N, --moving N, --still N.
 /// </summary>
 public static class TriggerBench
@@ -23,6 +24,9 @@ public static class TriggerBench
         int moving = Option(args, "--moving", 2000), still = Option(args, "--still", 300);
         Console.WriteLine($"trigger step: {moving} moving + {still} still areas in {TriggerBenchScene.Width} x {TriggerBenchScene.Height}, " +
                           $"{warmup} warm-up + {steps} timed steps, seed {seed}");
+
+        WarmUp(() => RunOurs(new TriggerBenchScene(moving, still, seed + 1), 0, 200, throughFrameLoop: true, out _, out _));
+        WarmUp(() => TriggerBenchAether.Run(new TriggerBenchScene(moving, still, seed + 1), 0, 20, Dt, out _));
 
         var frame = RunOurs(new TriggerBenchScene(moving, still, seed), warmup, steps, throughFrameLoop: true, out HashSet<ulong> ours, out string info);
         info += "\n" + MeasureQueries();
@@ -40,6 +44,20 @@ public static class TriggerBench
         if (!same) Console.WriteLine("  FAIL: the two Stackfort runs ended with different pairs");
         return Compare(new TriggerBenchScene(moving, still, seed), warmup + steps, ours, theirs) && same ? 0 : 1;
     }
+
+    /// <summary>
+    /// Runs an engine on a throwaway scene for a second or more. The runtime recompiles hot code, optimised from
+    /// what it saw, some hundreds of milliseconds after it first runs; without this the first timed run (ours
+    /// takes 0.1 s to warm up, where Aether takes over 1 s) would be timed partly on the first, plain code.
+    /// </summary>
+    private static void WarmUp(Action run)
+    {
+        long start = Stopwatch.GetTimestamp();
+        do run();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < WarmUpSeconds);
+    }
+
+    private const double WarmUpSeconds = 1.0;
 
     private static TriggerBenchTiming RunOurs(TriggerBenchScene scene, int warmup, int steps, bool throughFrameLoop, out HashSet<ulong> pairs, out string info)
     {

@@ -3,9 +3,9 @@ using System.IO.Hashing;
 namespace Stackfort.Desktop.Tests;
 
 /// <summary>
-/// The data folder's caches in the real window: a start after the fonts' or the atlas's cache was cut, had a bit
-/// flipped, or was made from other files makes it again and draws exactly what the first start drew; the start
-/// after that draws from the cache.
+/// The data folder's caches in the real window: a start after the fonts', the atlas's or the compiled methods'
+/// cache was cut, had a bit flipped, or was made from other files makes it again and draws exactly what the first
+/// start drew; the start after that draws from the cache.
 /// </summary>
 [Collection(RealWindow.Name)]
 public sealed class CacheWindowTests : IDisposable
@@ -29,6 +29,7 @@ public sealed class CacheWindowTests : IDisposable
     {
         { "fonts.cache", "Fonts: rasterised", "as rasterised before, from" },
         { "atlas.cache", "Sprite atlas: packed", "Sprite atlas: the packed page of these sprites from" },
+        { "startup.jit", "Compiled methods: no record to replay", "Compiled methods: replaying the start's record" },
     };
 
     private static readonly (string name, Func<byte[], byte[]> damage)[] Damages =
@@ -55,6 +56,34 @@ public sealed class CacheWindowTests : IDisposable
             AssertSameHud(first, Start(data, name, made), name);
         }
         AssertSameHud(first, Start(data, "again", reused), "again");
+    }
+
+    // The runtime plays its own file of compiled methods as it finds it; one whose assembly names no longer parse
+    // stopped the process (most times) when it was handed over unchecked.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_runtimes_own_record_is_never_played_as_found(bool sealedRecordKept)
+    {
+        string data = Path.Combine(_temp.Path, "jit");
+        Directory.CreateDirectory(data);
+        string sealedRecord = Path.Combine(data, "cache", "startup.jit"), runtimeRecord = Path.Combine(data, "cache", "startup.jitprofile");
+        PngImage first = Start(data, "first", "Compiled methods: no record to replay");
+        Assert.True(File.Exists(runtimeRecord) && File.Exists(sealedRecord), "The first start kept no record of its compiled methods.");
+        if (!sealedRecordKept) File.Delete(sealedRecord);
+        byte[] record = File.ReadAllBytes(runtimeRecord);
+        int broken = 0;
+        for (int i = Array.IndexOf(record, (byte)','); i >= 0; i = Array.IndexOf(record, (byte)',', i + 1))
+        {
+            if (!record.AsSpan(i).StartsWith(", Culture="u8)) continue;
+            record[i] = (byte)'=';
+            broken++;
+        }
+        Assert.True(broken > 0, "The runtime's record names no assembly.");
+        File.WriteAllBytes(runtimeRecord, record);
+
+        AssertSameHud(first, Start(data, "broken", sealedRecordKept ? "Compiled methods: replaying the start's record" : "Compiled methods: no record to replay"), "broken");
+        AssertSameHud(first, Start(data, "again", "Compiled methods: replaying the start's record"), "again");
     }
 
     private PngImage Start(string data, string step, string expected)

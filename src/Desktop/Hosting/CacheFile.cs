@@ -66,6 +66,9 @@ public static class CacheFile
     {
         try
         {
+            // A write cut short by a killed start leaves its temporary file; the data folder's lock means no other
+            // process writes here now, so every one left is stale.
+            AtomicFile.DeleteStaleTemporaries(path, TimeSpan.Zero);
             using MemoryStream bytes = content();
             Write(path, bytes);
         }

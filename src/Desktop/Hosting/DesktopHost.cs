@@ -21,6 +21,9 @@ public sealed class DesktopHost
     private readonly LaunchOptions _options;
     private readonly LaunchCommand _command;
 
+    // The sealing of the start's JIT record, done before the data folder is let go.
+    private Task? _jitKept;
+
     public DesktopHost(LaunchOptions options, LaunchCommand command)
     {
         _options = options;
@@ -51,6 +54,12 @@ public sealed class DesktopHost
         }
         using DataFolderLock? heldLock = folderLock;
         using var signals = new QuitSignals();
+        // The fonts and the atlas's cache are read alongside from here on, and raylib's lines wait meanwhile. A
+        // replay keeps no caches: its folder goes when it ends.
+        string? cacheFolder = replay == null ? CacheFile.PathIn(dataDir, "") : null;
+        IAssetSource? assets = replay == null ? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()) : null;
+        RaylibLog.Hold();
+        StartupWork work = StartupWork.Begin(assets, cacheFolder, clock);
         clock.Mark("data folder");
 
         var input = new RaylibInput();
@@ -58,7 +67,12 @@ public sealed class DesktopHost
         if (replay != null)
         {
             world = replay.CreateWorld(_command, Console.Error, out int refusedCode);
-            if (world == null) return refusedCode;
+            if (world == null)
+            {
+                work.Abandon();
+                RaylibLog.Release();
+                return refusedCode;
+            }
         }
         else
         {
@@ -67,6 +81,7 @@ public sealed class DesktopHost
                 DataFolder = dataDir,
                 Seed = _options.Seed ?? Environment.TickCount,
                 Input = input,
+                Assets = assets,
             });
         }
         world.Audio.RecordPlayed = false;
@@ -79,11 +94,10 @@ public sealed class DesktopHost
         ScreenSize screen = world.Screen;
         clock.Mark("world");
 
-        // The window and its GL context take the longest; the rest that needs no GL is done alongside. A replay
-        // keeps no caches: its folder goes when it ends.
-        StartupWork work = StartupWork.Start(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume,
-            replay == null ? CacheFile.PathIn(dataDir, "") : null, clock);
-        RaylibLog.Hold();
+        // The window and its GL context take the longest; all that needs no GL is done alongside, and the JIT
+        // record's methods are compiled ahead while the main thread mostly waits for the display.
+        JitProfile? jit = cacheFolder == null ? null : JitProfile.Start(cacheFolder);
+        work.Continue(world, replay == null ? _options.Scene ?? "" : null, _options.Dev, _options.Volume);
         GameWindow? window = null;
         string? windowProblem = null;
         try
@@ -130,6 +144,7 @@ public sealed class DesktopHost
             return window == null ? 1 : LaunchCommand.UsageExitCode;
         }
         world.Log.Message(GameSettings.Describe(world));
+        if (jit != null) world.Log.Message(jit.Describe());
 
         int exitCode = 0;
         SpriteAtlas? atlas = null;
@@ -153,7 +168,7 @@ public sealed class DesktopHost
             world.Scenes.LoadNow(scene);
             clock.Mark("scene");
             if (replay != null) ReplayLoop(world, window, renderer, input, fonts, replay, signals);
-            else Loop(world, window, renderer, input, dataDir, signals, clock);
+            else Loop(world, window, renderer, input, dataDir, signals, clock, jit);
         }
         catch (Exception e)
         {
@@ -173,10 +188,12 @@ public sealed class DesktopHost
         atlas?.Dispose();
         audio?.Dispose();
         window.Dispose();
+        _jitKept?.Wait();
         return exitCode;
     }
 
-    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock)
+    private void Loop(World world, GameWindow window, DrawListRenderer renderer, RaylibInput input, string dataDir, QuitSignals signals, StartupClock clock,
+        JitProfile? jit)
     {
         int frames = 0;
         int targetFps = -1;
@@ -202,6 +219,8 @@ public sealed class DesktopHost
                 clock.Mark("first frame");
                 world.Log.Message(clock.Describe());
                 world.Log.Message($"Scene \"{world.Scenes.Current}\" is running.");
+                // What the start compiled is known now; the next start compiles it ahead.
+                _jitKept = jit?.Keep();
             }
             if (_options.Frames is int n && frames >= n) break;
         }

@@ -33,12 +33,29 @@ public sealed class AtlasPacking
 
     public IReadOnlyList<(LogType type, string text)> Problems { get; }
 
+    /// <summary>
+    /// The sprite files of the assets and, with a cache file, their fingerprint and the page packed from them
+    /// before, when the cache holds one that fits. It needs no world, so a start begins it before it has one.
+    /// </summary>
+    public sealed record CacheRead(List<string> Files, string? CacheFile, byte[]? Fingerprint, AtlasCache.Page? Cached);
+
+    public static CacheRead ReadCache(IAssetSource source, string? cacheFile)
+    {
+        List<string> files = source.List("", ".png").ToList();
+        byte[]? fingerprint = cacheFile == null ? null : AtlasCache.Fingerprint(source, files, SpriteAtlas.PageWidth, SpriteAtlas.Padding);
+        AtlasCache.Page? cached = fingerprint == null ? null : AtlasCache.TryLoad(cacheFile!, fingerprint);
+        if (cached is not { Width: SpriteAtlas.PageWidth, Placements.Length: >= 2 }) cached = null;
+        return new CacheRead(files, cacheFile, fingerprint, cached);
+    }
+
     /// <summary>Registers every sprite of the assets and packs (or reads back) the main page.</summary>
-    public static AtlasPacking Prepare(Resources resources, string? cacheFile)
+    public static AtlasPacking Prepare(Resources resources, string? cacheFile) => Prepare(resources, ReadCache(resources.Source, cacheFile));
+
+    /// <summary>Registers the sprite files in the resources (which read from the same source) and packs the page unless the cache had it.</summary>
+    public static AtlasPacking Prepare(Resources resources, CacheRead read)
     {
         var problems = new List<(LogType, string)>();
-        List<string> files = resources.Source.List("", ".png").ToList();
-        foreach (string file in files)
+        foreach (string file in read.Files)
         {
             try
             {
@@ -49,14 +66,11 @@ public sealed class AtlasPacking
                 problems.Add((LogType.Error, $"Sprite \"{file[..^4]}\" cannot be loaded: {e.Message}"));
             }
         }
-
-        byte[]? fingerprint = cacheFile == null ? null : AtlasCache.Fingerprint(resources.Source, files, SpriteAtlas.PageWidth, SpriteAtlas.Padding);
-        if (fingerprint != null && AtlasCache.TryLoad(cacheFile!, fingerprint) is { Width: SpriteAtlas.PageWidth, Placements.Length: >= 2 } cached)
-            return new AtlasPacking(cached, cacheFile, null, problems);
+        if (read.Cached != null) return new AtlasPacking(read.Cached, read.CacheFile, null, problems);
 
         AtlasCache.Page page = Pack(resources, problems);
-        Task? write = fingerprint == null ? null : AtlasCache.SaveInBackground(cacheFile!, fingerprint, page);
-        return new AtlasPacking(page, cacheFile, write, problems);
+        Task? write = read.Fingerprint == null ? null : AtlasCache.SaveInBackground(read.CacheFile!, read.Fingerprint, page);
+        return new AtlasPacking(page, read.CacheFile, write, problems);
     }
 
     private static AtlasCache.Page Pack(Resources resources, List<(LogType, string)> problems)

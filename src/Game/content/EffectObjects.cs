@@ -4,7 +4,8 @@ namespace Stackfort.Game;
 
 /// <summary>
 /// The effect pieces the module and enemy templates carry: the health bar (a grandchild of the root), the hit
-/// reactions and fade-out on the picture, and the death burst under the picture.
+/// reactions and fade-out on the picture, and the death burst under the picture (a module's) or under the pooled
+/// copy of the picture that fades out in a dead enemy's place.
 /// </summary>
 public static class EffectObjects
 {
@@ -48,22 +49,50 @@ public static class EffectObjects
         bar.SetParent(rootChild);
     }
 
-    /// <summary>An enemy picture's hit flash and shake and its fade-out at death.</summary>
-    public static void AddEnemyReactions(SceneObject sprite)
+    /// <summary>An enemy picture's hit flash and shake and its fade-out at death, whose burst starts within the radius.</summary>
+    public static void AddEnemyReactions(SceneObject sprite, float radius)
     {
         sprite.AddComponent<Flash>();
         Shake shake = sprite.AddComponent<Shake>();
         shake.strength = new Vec3(0.2f, 0.2f, 0f);
         shake.duration = 0.25f;
         EnemyTweens tweens = sprite.AddComponent<EnemyTweens>();
-        tweens.tweenedObjects.Add(sprite);
+        tweens.burstRadius = BurstRadius(radius);
+        tweens.fadeBuilder = EnemyFadeBuilder;
+    }
+
+    private static readonly Func<SceneObject> EnemyFadeBuilder = BuildEnemyFade;
+
+    /// <summary>
+    /// What fades out in a dead enemy's place: a picture that takes the enemy's look, a shake that goes on where the
+    /// enemy's was, and the burst of shards. Built once per copy in circulation.
+    /// </summary>
+    public static SceneObject BuildEnemyFade()
+    {
+        World world = World.Current;
+        var o = new SceneObject(EnemyFade.PoolName);
+        o.AddComponent<SpriteRenderer>().Material = new Material(EnemyFade.PoolName, Rgba.White);
+        o.AddComponent<Shake>();
+        o.AddComponent<EnemyFade>();
+        var burst = new SceneObject(DeathBurstName) { Layer = o.Layer };
+        ConfigureBurst(world, burst.AddComponent<ParticleSystem>(), isEnemy: true, BurstRadius(0f));
+        burst.SetParent(o);
+        return o;
     }
 
     /// <summary>A burst of shards under the picture, fired when the owner four levels up dies.</summary>
     public static void AddDeathBurst(World world, SceneObject sprite, bool isEnemy, float radius)
     {
         var o = new SceneObject(DeathBurstName) { Layer = sprite.Layer };
-        ParticleSystem p = o.AddComponent<ParticleSystem>();
+        ConfigureBurst(world, o.AddComponent<ParticleSystem>(), isEnemy, BurstRadius(radius));
+        o.AddComponent<DeathParticle>().isEnemy = isEnemy;
+        o.SetParent(sprite);
+    }
+
+    private static float BurstRadius(float radius) => radius * 0.6f;
+
+    private static void ConfigureBurst(World world, ParticleSystem p, bool isEnemy, float shapeRadius)
+    {
         p.Sprite = world.Resources.TrySprite(ShardSpritePath, nameof(EffectObjects));
         p.SortingOrder = BurstOrder;
         p.MaxParticles = 24;
@@ -73,7 +102,7 @@ public static class EffectObjects
         p.EmissionRate = 0f;
         p.Bursts.Add(new ParticleBurst(0f, isEnemy ? 16 : 20));
         p.Shape = ParticleShape.Circle;
-        p.ShapeRadius = radius * 0.6f;
+        p.ShapeRadius = shapeRadius;
         p.StartSpeed = new FloatRange(2.5f, 5f);
         // Within the picture's 0.6-second fade, which takes the burst with it.
         p.StartLifetime = new FloatRange(0.35f, 0.58f);
@@ -85,8 +114,6 @@ public static class EffectObjects
         p.SizeOverLifetime = 0.4f;
         p.AlphaOverLifetime = 0f;
         p.SimulationSpace = SimulationSpace.World;
-        o.AddComponent<DeathParticle>().isEnemy = isEnemy;
-        o.SetParent(sprite);
     }
 
     private static void BarPart(World world, SceneObject bar, string name, string spritePath, int order, Rgba tint)

@@ -103,8 +103,7 @@ public static class EnemyTemplates
         // Its own material: the evolution colour tints this enemy only.
         renderer.Material = new Material(kind.Name, Rgba.White);
         renderer.Sprite = world.Resources.TrySprite("Sprites/Enemies/" + kind.Name, "EnemyTemplates");
-        EffectObjects.AddEnemyReactions(sprite);
-        EffectObjects.AddDeathBurst(world, sprite, isEnemy: true, kind.Radius);
+        EffectObjects.AddEnemyReactions(sprite, kind.Radius);
         sprite.SetParent(visual);
         // Just over the picture, about as wide as the enemy.
         EffectObjects.AddHealthBar(world, universal, kind.Radius + 0.18f, MathF.Max(0.5f, kind.Radius * 2f), EffectObjects.EnemyBarFill);

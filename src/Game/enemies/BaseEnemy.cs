@@ -7,7 +7,7 @@ namespace Stackfort.Game;
 /// it passes the modules), or first walks in from the side at its row in a side wave; takes its evolution level
 /// (health, speed, reward, colour); sounds its hits and death, shakes the camera and counts the kill.
 /// </summary>
-public sealed class BaseEnemy : Behaviour
+public sealed class BaseEnemy : Behaviour, IReusable
 {
     public delegate void OnEvolutionSetEvent(int evolution);
 
@@ -65,6 +65,9 @@ public sealed class BaseEnemy : Behaviour
     /// <summary>The kind for the statistics: "Grunt", "Rat", "Chunky", "Korean", "Spider" or "Queen".</summary>
     public string typeTag = "";
 
+    // The template's values, which every use of a pooled enemy starts from.
+    private (float Speed, float Reward, float DefaultSpeed, float StopSide, bool NeverBrakes) _template;
+
     static BaseEnemy()
     {
         StaticState.Register(() => hitClip = null);
@@ -72,8 +75,8 @@ public sealed class BaseEnemy : Behaviour
 
     protected override void OnCreate()
     {
-        GameRandom random = World.Random;
-        stopOffset = random.Range(-1.5f, 1f);
+        _template = (speed, killCoinReward, defaultSpeed, stopSideOffset, isSlowDownOverriden);
+        stopOffset = World.Random.Range(-1.5f, 1f);
         maxSpeed = speed;
         destructible = GetComponent<Destructible>();
         if (destructible != null)
@@ -87,6 +90,23 @@ public sealed class BaseEnemy : Behaviour
         if (colorSpriteRenderer == null) World.Log.Warning($"BaseEnemy on '{Owner.Name}': no sprite at '{SpritePath}'; it shows no evolution colour.");
 
         hitClip ??= World.Resources.TryClip(HitClipPath, nameof(BaseEnemy));
+    }
+
+    /// <summary>
+    /// A pooled enemy back in play: the template's speed, reward and colour, level 0, falling, and its own stopping
+    /// place drawn again at the point of the game's random numbers where a fresh clone draws it.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        (speed, killCoinReward, defaultSpeed, stopSideOffset, isSlowDownOverriden) = _template;
+        maxSpeed = speed;
+        stopOffset = World.Random.Range(-1.5f, 1f);
+        isMovementOverridenInt = 0;
+        isSideWave = false;
+        sideWaveDirection = 0;
+        evolution = 0;
+        color = Rgba.White;
+        if (colorSpriteRenderer != null) colorSpriteRenderer.Material.Color = Rgba.White;
     }
 
     /// <summary>A side-wave enemy spreads its stopping place and gets tougher, slower and richer.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -11,7 +10,7 @@ namespace Stackfort.Game;
 /// <see cref="EnemyExplosion"/>. It dies in the blast without paying a reward. Evolution makes the charge faster
 /// and the blast a little larger.
 /// </summary>
-public sealed class EnemyBomb : Behaviour
+public sealed class EnemyBomb : Behaviour, IReusable
 {
     public const string ExplosionPrefabPath = "Prefabs/Projectiles/EnemyExplosion";
     public const string SensorName = "ModuleCollider";
@@ -57,16 +56,21 @@ public sealed class EnemyBomb : Behaviour
     // vanished target is being replaced by the blast.
     private bool _committed;
 
+    private float _templateChance;
     private Vec3 _turnFrom;
     private Vec3 _turnTo;
+    private readonly Action<float> _turn;
 
     static EnemyBomb()
     {
         StaticState.Register(() => explosionPrefab = null);
     }
 
+    public EnemyBomb() => _turn = Turn;
+
     protected override void OnCreate()
     {
+        _templateChance = targetChance;
         baseEnemy = GetComponent<BaseEnemy>();
         _destructible = GetComponent<Destructible>();
         if (baseEnemy == null)
@@ -100,6 +104,14 @@ public sealed class EnemyBomb : Behaviour
         if (explosionPrefab == null) World.Log.Warning($"EnemyBomb on '{Owner.Name}': no explosion template at \"{ExplosionPrefabPath}\"; it dies without a blast.");
     }
 
+    /// <summary>A pooled bomber back in play: no target, not committed; its level sets the charge and the blast again.</summary>
+    public void ResetForReuse()
+    {
+        target = null;
+        _committed = false;
+        targetChance = _templateChance;
+    }
+
     /// <summary>1 + 0.15 per level: 1.6 at level 4.</summary>
     public static float ChargeSpeedFactor(int evolution) => 1f + 0.15f * evolution;
 
@@ -129,8 +141,7 @@ public sealed class EnemyBomb : Behaviour
         {
             _turnFrom = self.Up;
             _turnTo = AwayFrom(target.Position - self.Position);
-            string key = World.Random.Range(0, int.MaxValue).ToString(CultureInfo.InvariantCulture);
-            World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, Turn, null, self, key);
+            World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, _turn, null, self, TweenKeys.Unkeyed(World));
         }
 
         yield return Wait.Seconds(ChargeDelay);

@@ -161,6 +161,10 @@ public sealed class EnemyManager : Behaviour
         WaveArrowV1?.SetActive(false);
         WaveArrowV2?.SetActive(false);
         WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
+        // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
+        CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
+        CodeWarmUp.PrepareIterators(typeof(EnemyManager), nameof(Countdown));
+        CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
 
         // A continued match starts its waves from the saved game's loading end instead.
         if (!SaveManager.shouldLoadSave)
@@ -313,7 +317,7 @@ public sealed class EnemyManager : Behaviour
         if (enemy != null) EnemySpawner.PlaceAtEntry(World, enemy, isSideWave, worldPositionSideWaveY);
     }
 
-    /// <summary>Clones the template of the kind and gives it its parent, depth and evolution; null for an unknown kind.</summary>
+    /// <summary>An enemy of the kind from its pool, with its parent, depth and evolution; null for an unknown kind.</summary>
     public static SceneObject? InstantiateEnemy(int index) => EnemySpawner.Instantiate(index);
 
     /// <summary>The same for any enemy template; enemies that release others on death use it.</summary>

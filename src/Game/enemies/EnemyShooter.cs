@@ -7,7 +7,7 @@ namespace Stackfort.Game;
 /// sensor, aims its gun at the nearest and fires a bullet at it each time its cooldown runs out: the cannon's kind
 /// of bullet, on the enemy-bullet layer, so it meets modules only. Evolution leaves its gun as it is.
 /// </summary>
-public sealed class EnemyShooter : Behaviour
+public sealed class EnemyShooter : Behaviour, IReusable
 {
     public const string BulletPrefabPath = "Prefabs/Projectiles/EnemyBullet";
     public const string FireClipPath = "Sounds/enemyFire";
@@ -66,6 +66,8 @@ public sealed class EnemyShooter : Behaviour
     // frame would; kept as a frame number so the searches of a shooter with nothing in sight allocate nothing.
     private int _searchEndsFrame;
 
+    private float _templateDamage;
+
     private readonly ColliderHook.TriggerEnter2DEventHandler _onEnter;
     private readonly ColliderHook.TriggerExit2DEventHandler _onExit;
 
@@ -86,6 +88,7 @@ public sealed class EnemyShooter : Behaviour
         _destructible = GetComponent<Destructible>();
         if (World.Resources.HasTemplate(BulletPrefabPath)) bulletPrefab = World.Resources.Template(BulletPrefabPath);
         else World.Log.Warning($"EnemyShooter on '{Owner.Name}': no bullet template at \"{BulletPrefabPath}\"; it never fires.");
+        _templateDamage = projectileDamage;
         fireCooldownTimer = fireCooldown;
         colliderHook = Owner.FindChild(SensorName)?.GetComponent<ColliderHook>();
         if (colliderHook == null) World.Log.Warning($"EnemyShooter on '{Owner.Name}': no \"{SensorName}\" child with a ColliderHook; it never sees a module.");
@@ -114,6 +117,20 @@ public sealed class EnemyShooter : Behaviour
     protected override void Start()
     {
         if (baseEnemy != null && baseEnemy.isSideWave) projectileDamage *= SideWaveDamageFactor;
+    }
+
+    /// <summary>A pooled shooter back in play: nothing in sight, a full cooldown, the gun down and unlit.</summary>
+    public void ResetForReuse()
+    {
+        projectileDamage = _templateDamage;
+        fireCooldownTimer = fireCooldown;
+        target = null;
+        hasMovingTarget = false;
+        _searchEndsFrame = 0;
+        moduleInSight.Clear();
+        _flashLeft = 0f;
+        _muzzleFlash?.SetActive(false);
+        if (_gun != null) _gun.LocalRotation = GunRestHeading;
     }
 
     public void ColliderHook_OnTriggerEnter(TriggerArea collider) => moduleInSight.Add(collider.Owner);

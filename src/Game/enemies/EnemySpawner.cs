@@ -3,8 +3,8 @@ using Stackfort.Platform;
 namespace Stackfort.Game;
 
 /// <summary>
-/// Makes the enemies: clones a kind's template under the enemy parent with a small stable depth and the current
-/// wave's evolution, and puts a wave's enemy at its entry point (beside the tower at the side wave's row, or above
+/// Makes the enemies: takes one of a kind from its pool (a clone of the template the first times, afterwards a dead
+/// enemy made as good as new) under the enemy parent with a small stable depth and the current wave's evolution, and puts a wave's enemy at its entry point (beside the tower at the side wave's row, or above
 /// the top of the tower). <see cref="EnemyManager"/> is the front the rest of the game calls.
 /// </summary>
 public static class EnemySpawner
@@ -33,7 +33,11 @@ public static class EnemySpawner
     {
         World world = World.Current;
         SceneObject? parent = SceneObject.Exists(EnemyManager.enemyParent) ? EnemyManager.enemyParent : null;
-        SceneObject enemy = world.Instantiate(template, parent);
+        // At the parent's origin, as a clone placed under it would be.
+        Vec3 at = parent?.Position ?? Vec3.Zero;
+        ObjectPool pool = world.Pools.Of(template);
+        pool.RejoinsAtEnd = true;
+        SceneObject enemy = pool.Rent(parent, at, parent?.Rotation ?? 0f);
         SetDefaults(enemy);
         return enemy;
     }

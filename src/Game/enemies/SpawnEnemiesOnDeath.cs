@@ -6,7 +6,7 @@ namespace Stackfort.Game;
 /// Releases new enemies around its enemy when it dies (the queen's spiders), also at the finish line. They join
 /// the running wave as ordinary falling enemies with the current wave's evolution.
 /// </summary>
-public sealed class SpawnEnemiesOnDeath : Behaviour
+public sealed class SpawnEnemiesOnDeath : Behaviour, IReusable
 {
     /// <summary>The enemies to release.</summary>
     public Template? enemyPrefab;
@@ -19,8 +19,19 @@ public sealed class SpawnEnemiesOnDeath : Behaviour
 
     private Destructible? _destructible;
 
+    // Subscribed once, though a pooled enemy starts again at every use; it releases only from its start on, as a
+    // new one, subscribing at its start, does.
+    private bool _subscribed;
+    private bool _started;
+
+    /// <summary>A pooled enemy back in play releases nothing until its start.</summary>
+    public void ResetForReuse() => _started = false;
+
     protected override void Start()
     {
+        _started = true;
+        if (_subscribed) return;
+        _subscribed = true;
         _destructible = GetComponent<Destructible>();
         if (_destructible != null) _destructible.OnDeath += OnDeath;
         else World.Log.Warning($"SpawnEnemiesOnDeath on '{Owner.Name}': no Destructible; it never releases anything.");
@@ -28,6 +39,7 @@ public sealed class SpawnEnemiesOnDeath : Behaviour
 
     public void OnDeath(SceneObject source)
     {
+        if (!_started) return;
         Template? template = enemyPrefab;
         if (template == null)
         {

@@ -4,23 +4,29 @@ namespace Stackfort.Game;
 
 /// <summary>
 /// An enemy's picture reacting to its health: it flashes white and shakes on every change that leaves it alive,
-/// and when the enemy dies it leaves for "Misc", rises 0.35 units, grows by half and fades out over 0.6 s, then
-/// goes. It sits on the sprite object three levels below the enemy root, beside its Flash and Shake.
+/// and when the enemy dies an <see cref="EnemyFade"/> takes its place under "Misc", rises 0.35 units, grows by half
+/// and fades out over 0.6 s with a burst of shards, then goes. It sits on the sprite object three levels below the
+/// enemy root, beside its Flash and Shake.
 /// </summary>
-public sealed class EnemyTweens : Behaviour
+public sealed class EnemyTweens : Behaviour, IReusable
 {
     public const float FadeSeconds = 0.6f;
     public const float Rise = 0.35f;
     public const float Growth = 0.5f;
 
-    /// <summary>The objects whose material colours fade out; the template lists them.</summary>
-    public List<SceneObject> tweenedObjects = new();
+    /// <summary>The radius of the circle the death burst starts in; the template sets it from the enemy's size.</summary>
+    public float burstRadius;
+
+    /// <summary>Builds the copies that fade out in the dead enemy's place; the template sets it.</summary>
+    public Func<SceneObject>? fadeBuilder;
 
     public Destructible? destructible;
     public Shake? shake;
     public Flash? flash;
 
+    private SpriteRenderer? _picture;
     private bool _subscribed;
+    private Vec3 _rest;
 
     protected override void OnCreate()
     {
@@ -28,11 +34,19 @@ public sealed class EnemyTweens : Behaviour
         if (destructible == null) World.Log.Warning($"EnemyTweens on '{Owner.Name}': its great-grandparent has no Destructible.");
         shake = GetComponent<Shake>();
         flash = GetComponent<Flash>();
+        _picture = GetComponent<SpriteRenderer>();
+        _rest = Owner.LocalPosition;
     }
+
+    /// <summary>
+    /// A pooled enemy back in play: the picture stands exactly where the template put it (the shakes taken back
+    /// leave a rounding trace). Runs after the shake's own reset, which sits before it on the picture.
+    /// </summary>
+    public void ResetForReuse() => Owner.LocalPosition = _rest;
 
     protected override void OnEnable()
     {
-        // Once only: the reactions outlive a disable, and the dead enemy's health model goes with it.
+        // Once only: the reactions outlive a disable, and a pooled enemy keeps its health model from use to use.
         if (destructible == null || _subscribed) return;
         destructible.OnHealthChange += Destructible_OnHealthChange;
         destructible.OnDeath += Destructible_OnDeath;
@@ -49,52 +63,19 @@ public sealed class EnemyTweens : Behaviour
 
     public void Destructible_OnDeath(SceneObject source)
     {
-        Leftovers.Keep(Owner);
         Leftovers.EndFlash(flash);
-        var fade = new Fade(Owner, tweenedObjects);
-        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutCubic, fade.Step, fade.End, Owner, TweenKeys.Fresh(World));
-    }
-
-    /// <summary>The fade-out's recorded start: colours, scale and position at death.</summary>
-    private sealed class Fade
-    {
-        private readonly SceneObject _self;
-        private readonly Renderer?[] _renderers;
-        private readonly Rgba[] _from;
-        private readonly Rgba[] _to;
-        private readonly Vec3 _scale;
-        private readonly Vec3 _position;
-
-        public Fade(SceneObject self, List<SceneObject> objects)
+        if (_picture == null || fadeBuilder == null) return;
+        SceneObject? misc = GameManager.Misc;
+        SceneObject picture = Owner;
+        SceneObject o = World.Pools.Of(EnemyFade.PoolName, fadeBuilder)
+            .Rent(SceneObject.Exists(misc) ? misc : null, picture.Position, picture.Rotation);
+        EnemyFade? fade = o.GetComponent<EnemyFade>();
+        if (fade == null)
         {
-            _self = self;
-            _renderers = new Renderer?[objects.Count];
-            _from = new Rgba[objects.Count];
-            _to = new Rgba[objects.Count];
-            for (int i = 0; i < objects.Count; i++)
-            {
-                Renderer? r = SceneObject.Exists(objects[i]) ? objects[i].GetComponent<Renderer>() : null;
-                _renderers[i] = r;
-                if (r == null) continue;
-                Rgba c = r.Material.Color;
-                _from[i] = c;
-                _to[i] = new Rgba(c.R, c.G, c.B, 0f);
-            }
-            _scale = self.LocalScale;
-            _position = self.Position;
+            o.Release();
+            return;
         }
-
-        public void Step(float p)
-        {
-            for (int i = 0; i < _renderers.Length; i++)
-            {
-                Renderer? r = _renderers[i];
-                if (r != null && !r.IsDestroyed) r.Material.Color = Rgba.Lerp(_from[i], _to[i], p);
-            }
-            _self.LocalScale = _scale * (1f + Growth * p);
-            _self.Position = _position + new Vec3(0f, Rise * p, 0f);
-        }
-
-        public void End() => _self.Destroy();
+        Rgba color = source.GetComponent<BaseEnemy>()?.color ?? Rgba.White;
+        fade.Begin(_picture, shake, color, burstRadius);
     }
 }

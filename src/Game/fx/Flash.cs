@@ -6,7 +6,7 @@ namespace Stackfort.Game;
 /// Turns sprites white for a moment: every activation blinks the targets white and back a few times over its
 /// duration. Each target keeps its own material, which is put back after every blink.
 /// </summary>
-public sealed class Flash : Behaviour
+public sealed class Flash : Behaviour, IReusable
 {
     public const string WhiteMaterialPath = "Materials/FlashWhite";
 
@@ -60,6 +60,13 @@ public sealed class Flash : Behaviour
 
     /// <summary>Ends every running flash where it stands, leaving the material as it is.</summary>
     public void Stop() => _running.Clear();
+
+    /// <summary>A pooled picture back in play: no blink running and its own material showing.</summary>
+    public void ResetForReuse()
+    {
+        _running.Clear();
+        SetDefault();
+    }
 
     /// <summary>Gives every target the white material.</summary>
     public void SetWhite()

@@ -6,9 +6,9 @@ namespace Stackfort.Game;
 /// A small bar over a module or an enemy that has lost health. It sits two levels below the object with the
 /// health model and has the children "Background" and "Foreground". Hidden at full health, it shows with the first
 /// damage, the foreground shrinking with the health left, and follows its owner from under "Misc" without turning.
-/// It goes when its owner dies.
+/// It goes when its owner dies: destroyed, or with a pooled owner back under it, hidden, for the owner's next use.
 /// </summary>
-public sealed class HealthBar : Behaviour
+public sealed class HealthBar : Behaviour, IReusable
 {
     public const string BackgroundName = "Background";
     public const string ForegroundName = "Foreground";
@@ -31,8 +31,21 @@ public sealed class HealthBar : Behaviour
 
     private bool _subscribed;
 
+    // From its start on: a reused bar, still subscribed, follows its owner's health only when a new one would.
+    private bool _started;
+
+    // Where the template put the bar, for a pooled owner's next use.
+    private SceneObject? _home;
+    private Vec3 _homePosition;
+    private Vec3 _homeScale;
+    private float _homeRotation;
+
     protected override void OnCreate()
     {
+        _home = Owner.Parent;
+        _homePosition = Owner.LocalPosition;
+        _homeScale = Owner.LocalScale;
+        _homeRotation = Owner.LocalRotation;
         destructibleObject = Owner.Parent?.Parent;
         destructible = destructibleObject?.GetComponent<Destructible>();
         if (destructible == null) World.Log.Warning($"HealthBar on '{Owner.Name}': its grandparent has no Destructible; the bar stays hidden.");
@@ -46,6 +59,7 @@ public sealed class HealthBar : Behaviour
 
     protected override void Start()
     {
+        _started = true;
         DrawHealth();
         // Out from under the owner, so it neither turns nor scales with it.
         SceneObject? misc = GameManager.Misc;
@@ -63,7 +77,7 @@ public sealed class HealthBar : Behaviour
         // A bar whose owner went some other way than dying goes too.
         if (!SceneObject.Exists(destructibleObject))
         {
-            Owner.Destroy();
+            Leave();
             return;
         }
         Follow();
@@ -101,9 +115,47 @@ public sealed class HealthBar : Behaviour
         }
     }
 
-    public void Destructible_OnHealthChange(SceneObject source, float oldValue, float newValue) => DrawHealth();
+    public void Destructible_OnHealthChange(SceneObject source, float oldValue, float newValue)
+    {
+        if (_started) DrawHealth();
+    }
 
-    public void Destructible_OnDeath(SceneObject source) => Owner.Destroy();
+    public void Destructible_OnDeath(SceneObject source)
+    {
+        if (_started) Leave();
+    }
+
+    // Destroyed with its owner, or, when the owner goes back to its pool, back under it and hidden for its next use.
+    private void Leave()
+    {
+        if (destructibleObject?.Pool == null || destructibleObject.IsDestroyed || !SceneObject.Exists(_home))
+        {
+            Owner.Destroy();
+            return;
+        }
+        Owner.SetActive(false);
+        Enabled = false;
+        GoHome();
+    }
+
+    /// <summary>A pooled owner back in play: the bar is on again as the template left it, to hide itself at its start.</summary>
+    public void ResetForReuse()
+    {
+        _started = false;
+        GoHome();
+        if (foreground != null) foreground.LocalScale = originalForegroundScale;
+        Owner.SetActive(true);
+        Enabled = true;
+    }
+
+    private void GoHome()
+    {
+        if (!SceneObject.Exists(_home)) return;
+        Owner.SetParent(_home);
+        Owner.LocalPosition = _homePosition;
+        Owner.LocalScale = _homeScale;
+        Owner.LocalRotation = _homeRotation;
+    }
 
     private void Follow()
     {

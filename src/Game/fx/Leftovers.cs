@@ -20,6 +20,7 @@ public static class Leftovers
     {
         if (!Component.Exists(flash)) return;
         flash.StopAllRoutines();
+        flash.Stop();
         flash.SetDefault();
     }
 }

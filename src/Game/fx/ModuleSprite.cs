@@ -34,7 +34,7 @@ public sealed class ModuleSprite : Behaviour
         Leftovers.Keep(Owner);
         Leftovers.EndFlash(GetComponent<Flash>());
         var fade = new Fade(Owner, GetComponent<Renderer>());
-        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutSine, fade.Step, fade.End, Owner, TweenKeys.Fresh(World));
+        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutSine, fade.Step, fade.End, Owner, TweenKeys.Unkeyed(World));
     }
 
     /// <summary>Each step takes back the colour and scale it added last time and adds the new amount.</summary>

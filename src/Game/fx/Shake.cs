@@ -7,7 +7,7 @@ namespace Stackfort.Game;
 /// offset, adding and taking back only that, so shakes compose with the camera scroll and with each other. The
 /// time left is shared: a new shake restarts the running ones, which then all count it down.
 /// </summary>
-public sealed class Shake : Behaviour
+public sealed class Shake : Behaviour, IReusable
 {
     /// <summary>The object that is moved; its own object when none is set before the first frame.</summary>
     public SceneObject? shakeObject;
@@ -23,6 +23,14 @@ public sealed class Shake : Behaviour
     // Values, so a hit or a death allocates nothing.
     private readonly List<Running> _running = new();
 
+    // The shake that takes the running ones over when this one goes off.
+    private Shake? _successor;
+
+    // The object set before the first frame, if any: a reused shake moves nothing until its start again.
+    private SceneObject? _configuredObject;
+
+    protected override void OnCreate() => _configuredObject = shakeObject;
+
     protected override void Start()
     {
         shakeObject ??= Owner;
@@ -36,6 +44,58 @@ public sealed class Shake : Behaviour
         var run = new Running { target = shakeObject, strength = strength };
         if (timeLeft > 0f) Step(ref run);
         _running.Add(run);
+    }
+
+    /// <summary>
+    /// Moves the running shakes over to another object, which stands where the shaken one stood (offsets
+    /// included) and is shaken in its place from now on; the shaken object is put back at rest. This shake goes
+    /// on stepping them until it is switched off (a dying enemy's, at the end of the frame), then the other
+    /// shake takes them, so they step in the same frames as if nothing had changed hands.
+    /// </summary>
+    public void HandOver(Shake to, SceneObject target)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Running run = _running[i];
+            if (SceneObject.Exists(run.target)) run.target.LocalPosition -= run.offset;
+            run.target = target;
+            _running[i] = run;
+        }
+        _successor = to;
+    }
+
+    protected override void OnDisable()
+    {
+        Shake? to = _successor;
+        if (to == null) return;
+        _successor = null;
+        to.TakeBack();
+        to.duration = duration;
+        to.strength = strength;
+        to.timeLeft = timeLeft;
+        to._running.AddRange(_running);
+        _running.Clear();
+        timeLeft = 0f;
+    }
+
+    /// <summary>A pooled object back in play: at rest, nothing shaking, its object as before its first frame.</summary>
+    public void ResetForReuse()
+    {
+        TakeBack();
+        shakeObject = _configuredObject;
+    }
+
+    // Every running shake takes its offset back and ends.
+    private void TakeBack()
+    {
+        _successor = null;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Running run = _running[i];
+            if (SceneObject.Exists(run.target)) run.target.LocalPosition -= run.offset;
+        }
+        _running.Clear();
+        timeLeft = 0f;
     }
 
     // Late in the frame each running shake takes one step while time is left, or takes its offset back and ends.

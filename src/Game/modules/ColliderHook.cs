@@ -8,7 +8,7 @@ namespace Stackfort.Game;
 /// subscribed, so the owner of the range does not have to live on the trigger object, and it turns the death of
 /// an overlapping object into an end notification at once, so a turret drops a dying target in the frame it dies.
 /// </summary>
-public sealed class ColliderHook : Behaviour
+public sealed class ColliderHook : Behaviour, IReusable
 {
     public delegate void TriggerEnter2DEventHandler(TriggerArea collider);
     public delegate void TriggerExit2DEventHandler(TriggerArea collider);
@@ -86,9 +86,21 @@ public sealed class ColliderHook : Behaviour
     }
 
     /// <summary>The hook is gone: the objects it still lists must not call back into it when they die.</summary>
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Forget();
+
+    /// <summary>
+    /// A pooled hook back in play (an enemy's sensor): the overlaps of its last use ended while it was off, so
+    /// nobody told it; it starts with none, as a fresh one does.
+    /// </summary>
+    public void ResetForReuse()
     {
-        foreach (Destructible? d in containersByCollider.Values) d?.Unwatch(this);
+        Forget();
+        storedColliders.Clear();
+    }
+
+    private void Forget()
+    {
+        foreach (KeyValuePair<TriggerArea, Destructible?> pair in containersByCollider) pair.Value?.Unwatch(this);
         containersByCollider.Clear();
     }
 }

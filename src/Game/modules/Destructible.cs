@@ -1,4 +1,3 @@
-using System.Collections;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -8,7 +7,7 @@ namespace Stackfort.Game;
 /// which announces hits, changes and the one death, and removes the dead object at the end of that frame. On a
 /// module it also owns the "Health" upgrade track, which sets the maximum by level.
 /// </summary>
-public sealed class Destructible : Behaviour
+public sealed class Destructible : Behaviour, IReusable
 {
     public const string HealthTrackName = "Health";
     public const string HealthIconPath = "Sprites/UI/Upgrades/Health";
@@ -67,9 +66,8 @@ public sealed class Destructible : Behaviour
             OnDeath?.Invoke(source);
             for (int i = 0; i < _watchers.Count; i++) _watchers[i].InvokeOnExitEventOnDeath(source);
             OnAnyDeath?.Invoke(source);
-            Routine removal = StartRoutine(DestroyDelayFrame());
-            // An inactive object cannot run routines; its removal is still due at the end of this frame.
-            if (!removal.IsRunning && !source.IsDestroyPending) source.Destroy();
+            // Readable to the end of this frame, then gone: back to its pool, or destroyed.
+            source.ReleaseAtEndOfFrame();
         }
     }
 
@@ -99,17 +97,19 @@ public sealed class Destructible : Behaviour
         Health = newMaxHealth - oldMax + _health;
     }
 
-    /// <summary>Leaves the dead object readable until the end of the frame, then removes it.</summary>
-    public IEnumerator DestroyDelayFrame()
-    {
-        yield return Wait.EndOfFrame;
-        Owner.Destroy();
-    }
-
     protected override void OnCreate()
     {
         MaxHealth = startHealth;
         Health = startHealth;
+    }
+
+    /// <summary>A pooled enemy back in play: alive at its start health, watched by no one, as a fresh clone is.</summary>
+    public void ResetForReuse()
+    {
+        isDead = false;
+        _maxHealth = startHealth;
+        _health = startHealth;
+        _watchers.Clear();
     }
 
     protected override void Start()

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -22,7 +25,10 @@ public static class MatchHistory
     /// <summary>A match keeps at most this many waves; older ones give way (a chart this long is a smear anyway).</summary>
     public const int MaxWaves = 1000;
 
-    private static readonly List<WaveSample> _waves = new();
+    private static readonly List<WaveSample> _waves = new(64);
+
+    // The stored text is made here at every save; it only ever grows, so the buffer is kept.
+    private static readonly ArrayBufferWriter<byte> _text = new(1024);
 
     static MatchHistory()
     {
@@ -36,10 +42,10 @@ public static class MatchHistory
     public static void Clear() => _waves.Clear();
 
     /// <summary>Writes down the wave just ended (1-based) from the match as it stands now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RecordWaveEnd(int wave)
     {
-        var sample = new WaveSample(wave, GameManager.Coins, GameManager.TowerHealth, ModuleManager.GetTotalModuleCount(),
-            Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.enemiesKilled, out Statistics.Statistic? kills) ? kills.GetMatch(0) : 0);
+        WaveSample sample = SampleNow(wave);
         // A wave saved twice (a repeated save of the same wave end) keeps its latest figures.
         while (_waves.Count > 0 && _waves[^1].Wave >= wave) _waves.RemoveAt(_waves.Count - 1);
         _waves.Add(sample);
@@ -47,7 +53,37 @@ public static class MatchHistory
     }
 
     /// <summary>Puts the history beside the saved match.</summary>
-    public static void Store(PreferenceStore prefs) => prefs.SetString(HistoryKey, WaveSampleText.Format(_waves));
+    public static void Store(PreferenceStore prefs)
+    {
+        FormatText();
+        prefs.SetStringUtf8(HistoryKey, _text.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Formats the history and one more wave as the match stands once, without recording or storing anything, so
+    /// the first save finds its code run and its buffers grown. A stored history is held as bytes from now on, so
+    /// the first save overwrites it in place.
+    /// </summary>
+    public static void WarmUp(PreferenceStore prefs)
+    {
+        prefs.TryGetStringUtf8(HistoryKey, out _, out _);
+        // The next wave as it would be recorded, formatted with the rest, and taken out again.
+        _waves.Add(SampleNow(_waves.Count > 0 ? _waves[^1].Wave + 1 : 1));
+        FormatText();
+        _waves.RemoveAt(_waves.Count - 1);
+        _waves.EnsureCapacity(_waves.Count + 1);
+    }
+
+    private static WaveSample SampleNow(int wave) =>
+        new(wave, GameManager.Coins, GameManager.TowerHealth, ModuleManager.GetTotalModuleCount(),
+            Statistics.statisticsByKey.TryGetValue(Statistics.StatisticKey.enemiesKilled, out Statistics.Statistic? kills) ? kills.GetMatch(0) : 0);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FormatText()
+    {
+        _text.ResetWrittenCount();
+        WaveSampleText.Format(CollectionsMarshal.AsSpan(_waves), _text);
+    }
 
     /// <summary>
     /// A continued match takes up the history saved with it, up to the saved wave (later waves belong to a save

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Stackfort.Platform;
@@ -10,12 +11,34 @@ namespace Stackfort.Game;
 /// A SHA-256 over every stored value of the saved match (each key with its type and exact value, the ended flag
 /// and the version included), kept beside them. A bit flipped in a value that still reads as a value in range is
 /// caught by it. A save without one was written before the game kept it and is judged by its values alone.
+/// The hashed text has one line per key, "key=" and then "i:" and the decimal int, "f:" and the float's bits in
+/// eight hex digits, "s:" and the text's length in UTF-16 characters, ":" and the text, or "-" when the key is
+/// missing; it is hashed as UTF-8 piece by piece, straight from the stored bytes, so no text is built.
 /// </summary>
 public static class SaveChecksum
 {
     public const string Key = "save_checksum";
 
-    public static void Store(PreferenceStore prefs, int statisticCount) => prefs.SetString(Key, Compute(prefs, statisticCount));
+    /// <summary>Lowercase hex digits of the hash.</summary>
+    public const int Length = 64;
+
+    private static ReadOnlySpan<byte> HexDigits => "0123456789abcdef"u8;
+
+    // One per thread: the main thread checks and saves, a test may check on another.
+    [ThreadStatic]
+    private static IncrementalHash? _hash;
+
+    static SaveChecksum()
+    {
+        StaticState.Register(Drop);
+    }
+
+    public static void Store(PreferenceStore prefs, int statisticCount)
+    {
+        Span<byte> hex = stackalloc byte[Length];
+        Compute(prefs, statisticCount, hex);
+        prefs.SetStringUtf8(Key, hex);
+    }
 
     /// <summary>True when the store holds no checksum or the one that fits its values.</summary>
     public static bool Matches(PreferenceStore prefs, int statisticCount, out string reason)
@@ -25,42 +48,134 @@ public static class SaveChecksum
             reason = "";
             return true;
         }
-        if (!SavedGameCheck.IsString(prefs, Key)) return SavedGameCheck.Fail($"\"{Key}\" is not a text", out reason);
-        if (!string.Equals(prefs.GetString(Key, ""), Compute(prefs, statisticCount), StringComparison.Ordinal))
-            return SavedGameCheck.Fail("its checksum does not match its values (the file was damaged)", out reason);
+        Span<byte> hex = stackalloc byte[Length];
+        Compute(prefs, statisticCount, hex);
+        if (!prefs.TryGetStringUtf8(Key, out ReadOnlySpan<byte> stored, out _)) return SavedGameCheck.Fail($"\"{Key}\" is not a text", out reason);
+        if (!stored.SequenceEqual(hex)) return SavedGameCheck.Fail("its checksum does not match its values (the file was damaged)", out reason);
         reason = "";
         return true;
     }
 
     public static string Compute(PreferenceStore prefs, int statisticCount)
     {
-        var text = new StringBuilder(2048);
-        foreach (string key in IntKeys) Append(text, prefs, key);
-        foreach (string key in FloatKeys) Append(text, prefs, key);
-        Append(text, prefs, ModulesKey);
-        for (int i = 0; i < statisticCount; i++)
+        Span<byte> hex = stackalloc byte[Length];
+        Compute(prefs, statisticCount, hex);
+        return Encoding.ASCII.GetString(hex);
+    }
+
+    /// <summary>The checksum of the store's values as <see cref="Length"/> lowercase hex digits, allocating nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Compute(PreferenceStore prefs, int statisticCount, Span<byte> hex)
+    {
+        IncrementalHash hash = _hash ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        try
         {
-            Append(text, prefs, StatisticMatchKey(i));
-            Append(text, prefs, StatisticNewRecordKey(i));
+            var feed = new Feed(hash, stackalloc byte[1024]);
+            foreach (string key in IntKeys) Append(ref feed, prefs, key);
+            foreach (string key in FloatKeys) Append(ref feed, prefs, key);
+            Append(ref feed, prefs, ModulesKey);
+            for (int i = 0; i < statisticCount; i++)
+            {
+                Append(ref feed, prefs, StatisticMatchKey(i));
+                Append(ref feed, prefs, StatisticNewRecordKey(i));
+            }
+            Append(ref feed, prefs, IsClearKey);
+            Append(ref feed, prefs, VersionKey);
+            feed.Flush();
+            hash.GetHashAndReset(digest);
         }
-        Append(text, prefs, IsClearKey);
-        Append(text, prefs, VersionKey);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        catch
+        {
+            // A hash left half-fed must not spoil the next checksum.
+            Drop();
+            throw;
+        }
+        for (int i = 0; i < digest.Length; i++)
+        {
+            hex[2 * i] = HexDigits[digest[i] >> 4];
+            hex[2 * i + 1] = HexDigits[digest[i] & 0xF];
+        }
+    }
+
+    private static void Drop()
+    {
+        _hash?.Dispose();
+        _hash = null;
     }
 
     // One line per key, its type and its exact value; a missing key is a line too, so that it cannot hide.
-    private static void Append(StringBuilder text, PreferenceStore prefs, string key)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Append(ref Feed feed, PreferenceStore prefs, string key)
     {
-        text.Append(key).Append('=');
-        if (SavedGameCheck.IsInt(prefs, key)) text.Append("i:").Append(prefs.GetInt(key).ToString(CultureInfo.InvariantCulture));
-        else if (SavedGameCheck.IsFloat(prefs, key))
-            text.Append("f:").Append(BitConverter.SingleToInt32Bits(prefs.GetFloat(key)).ToString("x8", CultureInfo.InvariantCulture));
-        else if (SavedGameCheck.IsString(prefs, key))
+        feed.Add(key);
+        feed.Add("="u8);
+        if (SavedGameCheck.IsInt(prefs, key))
         {
-            string value = prefs.GetString(key);
-            text.Append("s:").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(':').Append(value);
+            feed.Add("i:"u8);
+            feed.Add(prefs.GetInt(key), default);
         }
-        else text.Append('-');
-        text.Append('\n');
+        else if (SavedGameCheck.IsFloat(prefs, key))
+        {
+            feed.Add("f:"u8);
+            feed.Add(BitConverter.SingleToInt32Bits(prefs.GetFloat(key)), "x8");
+        }
+        else if (prefs.TryGetStringUtf8(key, out ReadOnlySpan<byte> text, out int chars))
+        {
+            feed.Add("s:"u8);
+            feed.Add(chars, default);
+            feed.Add(":"u8);
+            feed.Add(text);
+        }
+        else feed.Add("-"u8);
+        feed.Add("\n"u8);
+    }
+
+    /// <summary>Gathers the small pieces of the hashed text and hands them to the hash in few calls; large ones go straight in.</summary>
+    private ref struct Feed(IncrementalHash hash, Span<byte> buffer)
+    {
+        private readonly IncrementalHash _hash = hash;
+        private readonly Span<byte> _buffer = buffer;
+        private int _used;
+
+        public void Add(scoped ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length > _buffer.Length - _used)
+            {
+                Flush();
+                if (bytes.Length > _buffer.Length)
+                {
+                    _hash.AppendData(bytes);
+                    return;
+                }
+            }
+            bytes.CopyTo(_buffer[_used..]);
+            _used += bytes.Length;
+        }
+
+        public void Add(int value, ReadOnlySpan<char> format)
+        {
+            Span<byte> digits = stackalloc byte[16];
+            value.TryFormat(digits, out int length, format, CultureInfo.InvariantCulture);
+            Add(digits[..length]);
+        }
+
+        public void Add(string text)
+        {
+            int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (most > _buffer.Length - _used) Flush();
+            if (most > _buffer.Length)
+            {
+                _hash.AppendData(Encoding.UTF8.GetBytes(text));
+                return;
+            }
+            _used += Encoding.UTF8.GetBytes(text, _buffer[_used..]);
+        }
+
+        public void Flush()
+        {
+            if (_used > 0) _hash.AppendData(_buffer[.._used]);
+            _used = 0;
+        }
     }
 }

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -39,6 +42,9 @@ public sealed class SaveManager : Behaviour
     /// <summary>Frames the scene runs before a saved match may load: by then every loading handler has subscribed.</summary>
     public const int FramesBeforeLoading = 2;
 
+    /// <summary>Frames after a continued match is rebuilt before its saving is warmed up: the tower stands whole by then.</summary>
+    public const int FramesToSettle = 3;
+
     /// <summary>Every upgrade track has three levels above 0.</summary>
     public const int MaxUpgradeLevel = 3;
 
@@ -76,6 +82,17 @@ public sealed class SaveManager : Behaviour
     // Whether this scene start is a continued match: decided once, so the match loads once at most.
     private bool _loadPending;
     private bool _saveSubscribed;
+    // Frames until a rebuilt tower has settled (its modules' first frame re-applies their levels and health).
+    private int _warmUpIn;
+
+    // What a wave end reuses: the record it fills in place, and the module list's JSON as bytes.
+    private readonly SaveData _record = new() { Modules = new ModuleDataListClass() };
+    private readonly ArrayBufferWriter<byte> _modulesJson = new(4096);
+    private Utf8JsonWriter? _modulesWriter;
+
+    // Made once: every save and every checksum names them all.
+    private static readonly string[] StatisticMatchKeys = KeysOf(StatisticMatchPrefix);
+    private static readonly string[] StatisticNewRecordKeys = KeysOf(StatisticNewRecordPrefix);
 
     static SaveManager()
     {
@@ -207,14 +224,28 @@ public sealed class SaveManager : Behaviour
         WarmUpSaving();
     }
 
-    // The first wave end must not pay for loading the hash, the serializers' first runs or the list's code: they
-    // run once here, while the match is being set up, and write nothing.
+    // The first wave end must not pay for loading the hash, the serializers' first runs, the list's code or
+    // growing its buffers: they run here, while the match is being set up (again once a saved tower stands). The
+    // save's own code runs whole into a store in memory, twice (new keys, then known ones), with a module more
+    // for a tower still empty; the match's store is only turned into bytes, so nothing is stored nor written.
     private void WarmUpSaving()
     {
-        _ = SaveChecksum.Compute(World.Prefs, Statistics.statistics.Count);
-        _ = SavedGameJson.ToJson(new ModuleDataListClass { ModuleDataList = GetModuleList() });
+        FillRecord();
+        SavedGameJson.Write(SampleModules, _modulesJson, ref _modulesWriter);
+        var dryRun = new PreferenceStore(null, new Log { EchoToConsole = false });
+        WriteRecord(dryRun);
+        WriteRecord(dryRun);
+        Span<byte> checksum = stackalloc byte[SaveChecksum.Length];
+        SaveChecksum.Compute(World.Prefs, Statistics.statistics.Count, checksum);
+        MatchHistory.WarmUp(World.Prefs);
         World.Prefs.WarmUp();
+        // What changes the match itself cannot run as a dry run: it is compiled instead.
+        CodeWarmUp.Prepare(typeof(SaveManager), nameof(Save));
+        CodeWarmUp.Prepare(typeof(MatchHistory), nameof(MatchHistory.RecordWaveEnd));
     }
+
+    // One module with one track, written by the warm-up when the tower has none yet.
+    private static readonly ModuleDataListClass SampleModules = new() { ModuleDataList = [new ModuleData { Upgrades = [new UpgradeData("Health", 1)] }] };
 
     protected override void Update()
     {
@@ -223,6 +254,7 @@ public sealed class SaveManager : Behaviour
             wait--;
             return;
         }
+        if (_warmUpIn > 0 && --_warmUpIn == 0) WarmUpSaving();
         if (!_loadPending) return;
         _loadPending = false;
         if (shouldLoadSave) Load();
@@ -240,56 +272,85 @@ public sealed class SaveManager : Behaviour
     /// <summary>Writes the whole match to the store and the store to disk; the wave director calls it at every wave end.</summary>
     public void Save()
     {
-        PreferenceStore prefs = World.Prefs;
-        var record = new SaveData
-        {
-            currentWave = EnemyManager.currentWave + 1,
-            TowerHeight = ModuleManager.TowerHeight,
-            sideWaveChance = EnemyManager.sideWaveChance,
-            Coins = GameManager.Coins,
-            TowerHealth = GameManager.TowerHealth,
-            IsSideWave = EnemyManager.isSideWave,
-            Modules = new ModuleDataListClass(),
-        };
-        save = record;
-        record.Modules.ModuleDataList = GetModuleList();
-        record.Statistics = new List<StatisticObj>();
+        save = FillRecord();
+        MatchHistory.RecordWaveEnd(save.currentWave);
+        WriteRecord(World.Prefs);
+        // A closed window after this wave end must not lose it: the quit waits for this write. The frame does not.
+        World.Prefs.SaveInBackground();
+    }
 
+    // The match as it stands, into the same record each time: nothing is allocated once its lists have grown.
+    private SaveData FillRecord()
+    {
+        SaveData record = _record;
+        record.currentWave = EnemyManager.currentWave + 1;
+        record.TowerHeight = ModuleManager.TowerHeight;
+        record.sideWaveChance = EnemyManager.sideWaveChance;
+        record.Coins = GameManager.Coins;
+        record.TowerHealth = GameManager.TowerHealth;
+        record.IsSideWave = EnemyManager.isSideWave;
+        FillModuleList(record.Modules!.ModuleDataList);
+        FillStatistics(record.Statistics);
+        return record;
+    }
+
+    // The record, the match history and the checksum into a store.
+    private void WriteRecord(PreferenceStore prefs)
+    {
+        SaveData record = _record;
         prefs.SetInt(WaveKey, record.currentWave);
         prefs.SetInt(TowerHeightKey, record.TowerHeight);
         prefs.SetFloat(SideWaveChanceKey, record.sideWaveChance);
         prefs.SetFloat(CoinsKey, record.Coins);
         prefs.SetFloat(TowerHealthKey, record.TowerHealth);
         prefs.SetInt(IsSideWaveKey, record.IsSideWave ? 1 : 0);
-        prefs.SetString(ModulesKey, SavedGameJson.ToJson(record.Modules));
+        SavedGameJson.Write(record.Modules!, _modulesJson, ref _modulesWriter);
+        prefs.SetStringUtf8(ModulesKey, _modulesJson.WrittenSpan);
         // Straight from the module manager: the record's own counter is only filled when reading.
         prefs.SetInt(FloorPlusLeftKey, ModuleManager.FloorPlusLeft);
 
-        List<Statistics.Statistic> statistics = Statistics.statistics;
-        for (int i = 0; i < statistics.Count; i++)
+        List<StatisticObj> saved = record.Statistics;
+        for (int i = 0; i < saved.Count; i++)
         {
-            Statistics.Statistic s = statistics[i];
-            var entry = new StatisticObj { Match = s.GetMatch(0), isNewRecord = s.isNewRecord };
-            record.Statistics.Add(entry);
-            prefs.SetInt(StatisticMatchKey(i), entry.Match);
-            prefs.SetInt(StatisticNewRecordKey(i), entry.isNewRecord ? 1 : 0);
+            prefs.SetInt(StatisticMatchKey(i), saved[i].Match);
+            prefs.SetInt(StatisticNewRecordKey(i), saved[i].isNewRecord ? 1 : 0);
         }
 
-        MatchHistory.RecordWaveEnd(record.currentWave);
         MatchHistory.Store(prefs);
 
-        SetClear(World, false);
+        prefs.SetInt(IsClearKey, 0);
         prefs.SetString(VersionKey, World.App.Version);
-        // Last of all: it covers every value above.
-        SaveChecksum.Store(prefs, statistics.Count);
-        // A closed window after this wave end must not lose it: the quit waits for this write. The frame does not.
-        prefs.SaveInBackground();
+        // Last of all: it covers every value above, the open flag included.
+        SaveChecksum.Store(prefs, saved.Count);
+    }
+
+    // Every statistic's match value and new-record flag, into the record's earlier entries.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillStatistics(List<StatisticObj> saved)
+    {
+        List<Statistics.Statistic> statistics = Statistics.statistics;
+        if (saved.Count > statistics.Count) saved.RemoveRange(statistics.Count, saved.Count - statistics.Count);
+        for (int i = 0; i < statistics.Count; i++)
+        {
+            if (i == saved.Count) saved.Add(new StatisticObj());
+            saved[i].Match = statistics[i].GetMatch(0);
+            saved[i].isNewRecord = statistics[i].isNewRecord;
+        }
     }
 
     /// <summary>One record per standing module, in the register's order, with its health and every track's level.</summary>
     public static List<ModuleData> GetModuleList()
     {
         var list = new List<ModuleData>(ModuleManager.modulesByPosition.Count);
+        FillModuleList(list);
+        return list;
+    }
+
+    /// <summary>The same records into a list of earlier ones, reusing every record (and upgrade entry) it holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void FillModuleList(List<ModuleData> list)
+    {
+        int count = 0;
         foreach (KeyValuePair<CellPos, SceneObject> entry in ModuleManager.modulesByPosition)
         {
             SceneObject module = entry.Value;
@@ -297,17 +358,22 @@ public sealed class SaveManager : Behaviour
             BaseModule? baseModule = module.GetComponent<BaseModule>();
             if (baseModule == null) continue;
             Destructible? health = module.GetComponent<Destructible>();
-            var data = new ModuleData
-            {
-                type = baseModule.moduleType,
-                position = baseModule.cellPosition,
-                Health = health != null ? health.Health : 100f,
-            };
+            if (count == list.Count) list.Add(new ModuleData());
+            ModuleData data = list[count++];
+            data.type = baseModule.moduleType;
+            data.position = baseModule.cellPosition;
+            data.Health = health != null ? health.Health : 100f;
             List<BaseModule.Upgrade> tracks = baseModule.availableUpgrades;
-            for (int i = 0; i < tracks.Count; i++) data.Upgrades.Add(new UpgradeData(tracks[i].name, tracks[i].Level));
-            list.Add(data);
+            List<UpgradeData> upgrades = data.Upgrades;
+            if (upgrades.Count > tracks.Count) upgrades.RemoveRange(tracks.Count, upgrades.Count - tracks.Count);
+            for (int i = 0; i < tracks.Count; i++)
+            {
+                if (i == upgrades.Count) upgrades.Add(new UpgradeData());
+                upgrades[i].Name = tracks[i].name;
+                upgrades[i].Level = tracks[i].Level;
+            }
         }
-        return list;
+        if (list.Count > count) list.RemoveRange(count, list.Count - count);
     }
 
     // ----- loading ---------------------------------------------------------------------------------------------
@@ -334,6 +400,8 @@ public sealed class SaveManager : Behaviour
             }
 
             PlaceCamera();
+            // The rebuilt modules take their levels and health back in their first frames: the warm-up waits for them.
+            _warmUpIn = FramesToSettle;
         }
         finally
         {
@@ -383,9 +451,19 @@ public sealed class SaveManager : Behaviour
 
     // ----- reading -----------------------------------------------------------------------------------------------
 
-    public static string StatisticMatchKey(int index) => StatisticMatchPrefix + index.ToString(CultureInfo.InvariantCulture);
+    public static string StatisticMatchKey(int index) => KeyOf(StatisticMatchKeys, StatisticMatchPrefix, index);
 
-    public static string StatisticNewRecordKey(int index) => StatisticNewRecordPrefix + index.ToString(CultureInfo.InvariantCulture);
+    public static string StatisticNewRecordKey(int index) => KeyOf(StatisticNewRecordKeys, StatisticNewRecordPrefix, index);
+
+    private static string KeyOf(string[] made, string prefix, int index)
+        => index >= 0 && index < made.Length ? made[index] : prefix + index.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] KeysOf(string prefix)
+    {
+        var keys = new string[Statistics.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
 
     [MemberNotNull(nameof(save))]
     private static void ResetStatics()

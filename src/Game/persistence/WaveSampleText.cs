@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Stackfort.Game;
@@ -12,19 +14,60 @@ public static class WaveSampleText
 {
     public const string Version = "1|";
 
+    private static readonly byte[] VersionUtf8 = Encoding.UTF8.GetBytes(Version);
+
     public const float MaxTowerHealth = 1e6f;
     public const int MaxModules = 100_000;
 
     public static string Format(IReadOnlyList<WaveSample> waves)
     {
-        var text = new StringBuilder(Version, Version.Length + waves.Count * 28);
-        for (int i = 0; i < waves.Count; i++)
+        var text = new ArrayBufferWriter<byte>(Version.Length + waves.Count * 28);
+        Format(waves.ToArray(), text);
+        return Encoding.UTF8.GetString(text.WrittenSpan);
+    }
+
+    /// <summary>The same text as UTF-8, added to <paramref name="into"/> without a string.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Format(ReadOnlySpan<WaveSample> waves, IBufferWriter<byte> into)
+    {
+        // The longest group: two ints, two floats in their round-trip form and the separators.
+        const int LongestGroup = 80;
+        into.Write(VersionUtf8);
+        for (int i = 0; i < waves.Length; i++)
         {
             WaveSample w = waves[i];
-            if (i > 0) text.Append(';');
-            text.Append(CultureInfo.InvariantCulture, $"{w.Wave},{w.Credits:R},{w.TowerHealth:R},{w.Modules},{w.EnemiesKilled}");
+            // Field by field: an interpolated write allocates for its handler.
+            Span<byte> span = into.GetSpan(LongestGroup);
+            int at = 0;
+            if (i > 0) span[at++] = (byte)';';
+            at = Field(span, at, w.Wave);
+            at = Field(span, Comma(span, at), w.Credits);
+            at = Field(span, Comma(span, at), w.TowerHealth);
+            at = Field(span, Comma(span, at), w.Modules);
+            at = Field(span, Comma(span, at), w.EnemiesKilled);
+            into.Advance(at);
         }
-        return text.ToString();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Comma(Span<byte> span, int at)
+    {
+        span[at] = (byte)',';
+        return at + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Field(Span<byte> span, int at, int value)
+    {
+        value.TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
+        return at + written;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Field(Span<byte> span, int at, float value)
+    {
+        value.TryFormat(span[at..], out int written, "R", CultureInfo.InvariantCulture);
+        return at + written;
     }
 
     public static bool TryParse(string text, int maxCount, List<WaveSample> into, out string reason)

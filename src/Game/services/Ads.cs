@@ -27,6 +27,8 @@ public sealed class Ads : Behaviour
         StartRoutine(CountSeconds());
         _onWaveEnd = EnemyManager_OnWaveEnd;
         EnemyManager.OnWaveEnd += _onWaveEnd;
+        // Its first call is in a wave end's frame, which must not hitch: compiled now.
+        CodeWarmUp.Prepare(typeof(Ads), nameof(EnemyManager_OnWaveEnd));
     }
 
     protected override void OnDestroy()

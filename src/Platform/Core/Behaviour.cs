@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsOn; // OnEnable has run and OnDisable has not
     internal bool Dead;
+    // Its places in the life cycle's every-frame and late lists; an entry at any other place was left behind.
+    internal int UpdateSlot;
+    internal int LateSlot;
 
     /// <summary>Enabled flag of the behaviour itself; the owner must also be active for calls to arrive.</summary>
     public bool Enabled

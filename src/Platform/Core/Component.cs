@@ -49,8 +49,8 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
-    /// <summary>Null, or attached to a destroyed object, counts as none.</summary>
-    public static bool Exists([NotNullWhen(true)] Component? c) => c != null && !c.IsDestroyed;
+    /// <summary>Null, or attached to a destroyed object or to one waiting in its pool, counts as none.</summary>
+    public static bool Exists([NotNullWhen(true)] Component? c) => c != null && SceneObject.Exists(c._owner);
 
     public override string ToString() => $"{GetType().Name} on {(_owner == null ? "nothing" : _owner.Name)}";
 }

@@ -14,7 +14,7 @@ namespace Stackfort.Platform;
 ///  9. particles - particle systems simulate.
 /// 10. snapshot  - interface layout, then the draw list is rebuilt and sorted for the backend.
 /// 11. audio     - sounds started this frame go to the backend with their final volume and pitch.
-/// 12. end       - routines waiting for the end of the frame resume.
+/// 12. end       - objects released at the end of the frame are released; routines waiting for it resume.
 /// 13. destroys  - objects destroyed this frame are disabled, destroyed and removed.
 /// 14. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
 /// 15. store     - the preference store's delayed save runs when it is due.
@@ -51,6 +51,7 @@ public static class FrameLoop
         Snapshot(world);
 
         world.Audio.Flush();
+        world.Lifecycle.ReleaseDue();
         world.Routines.ResumeEndOfFrame();
         world.Lifecycle.FlushDestroys();
 

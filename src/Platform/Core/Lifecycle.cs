@@ -10,6 +10,7 @@ internal sealed class Lifecycle
     private readonly World _world;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _releaseQueue = new();
+    private readonly List<SceneObject> _endOfFrameReleases = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _behaviours = new();
     // The behaviours that override Update or LateUpdate, in the same relative order as _behaviours.
@@ -49,9 +50,23 @@ internal sealed class Lifecycle
     public void AddBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
+        JoinUpdates(b);
+    }
+
+    // Puts it last in the every-frame lists it belongs to; an entry left behind at another place is stale.
+    private void JoinUpdates(Behaviour b)
+    {
         BehaviourCalls.Kinds kinds = BehaviourCalls.Of(b);
-        if ((kinds & BehaviourCalls.Kinds.Update) != 0) _updaters.Add(b);
-        if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if ((kinds & BehaviourCalls.Kinds.Update) != 0)
+        {
+            b.UpdateSlot = _updaters.Count;
+            _updaters.Add(b);
+        }
+        if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0)
+        {
+            b.LateSlot = _lateUpdaters.Count;
+            _lateUpdaters.Add(b);
+        }
     }
 
     public void ComponentAdded(SceneObject o, Component c)
@@ -150,7 +165,8 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Behaviour b = list[i];
-            if (b.IsOn && b.Started && !b.Dead) Call(b, phase);
+            int slot = phase == Phase.LateUpdate ? b.LateSlot : b.UpdateSlot;
+            if (slot == i && b.IsOn && b.Started && !b.Dead) Call(b, phase);
         }
     }
 
@@ -159,6 +175,18 @@ internal sealed class Lifecycle
     public void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
 
     public void QueueRelease(SceneObject o) => _releaseQueue.Add(o);
+
+    public void QueueEndOfFrameRelease(SceneObject o) => _endOfFrameReleases.Add(o);
+
+    /// <summary>
+    /// Releases the objects whose release was asked for at the end of the frame; the frame loop calls it just
+    /// before the end-of-frame routines, so those asked for by such a routine wait for the next frame's end.
+    /// </summary>
+    public void ReleaseDue()
+    {
+        for (int i = 0; i < _endOfFrameReleases.Count; i++) _endOfFrameReleases[i].Release();
+        _endOfFrameReleases.Clear();
+    }
 
     /// <summary>
     /// Shelves the objects released to their pools this frame, then destroys everything queued this frame (and
@@ -197,13 +225,39 @@ internal sealed class Lifecycle
         FinishTree(root);
     }
 
-    /// <summary>A pooled object is about to be used again: its behaviours will run their start once more.</summary>
-    public void Rewind(SceneObject root)
+    /// <summary>
+    /// A pooled object is about to be used again: its behaviours will run their start once more. With
+    /// <paramref name="rejoin"/> they also move behind every behaviour already in the world, and its trigger areas
+    /// take new places and ids behind every area already there, so its updates and overlaps go in the order a new
+    /// clone's would.
+    /// </summary>
+    public void Rewind(SceneObject root, bool rejoin)
     {
         _scratch.Clear();
         CollectBehaviours(root, _scratch);
-        for (int i = 0; i < _scratch.Count; i++) _scratch[i].Started = false;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            Behaviour b = _scratch[i];
+            b.Started = false;
+            if (!rejoin) continue;
+            JoinUpdates(b);
+            _deadCount++; // the entries left behind go at the next compaction
+        }
         _scratch.Clear();
+        if (rejoin) ReenterTriggers(root);
+    }
+
+    private void ReenterTriggers(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not TriggerArea area) continue;
+            _world.Triggers.Remove(area);
+            _world.Triggers.Add(area);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) ReenterTriggers(children[i]);
     }
 
     private static void CollectBehaviours(SceneObject o, List<Behaviour> into)
@@ -229,9 +283,23 @@ internal sealed class Lifecycle
     private void Compact()
     {
         RemoveDead(_behaviours);
-        RemoveDead(_updaters);
-        RemoveDead(_lateUpdaters);
+        RemoveStale(_updaters, late: false);
+        RemoveStale(_lateUpdaters, late: true);
         _deadCount = 0;
+    }
+
+    private static void RemoveStale(List<Behaviour> list, bool late)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            Behaviour b = list[r];
+            ref int slot = ref late ? ref b.LateSlot : ref b.UpdateSlot;
+            if (b.Dead || slot != r) continue;
+            slot = w;
+            list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     private static void RemoveDead(List<Behaviour> list)

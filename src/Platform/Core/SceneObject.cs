@@ -59,8 +59,11 @@ public sealed partial class SceneObject
     /// <summary>Release was requested this frame; the object goes back to its pool when the frame ends.</summary>
     public bool IsReleasePending { get; internal set; }
 
-    /// <summary>Null or destroyed counts as none.</summary>
-    public static bool Exists([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed;
+    /// <summary>
+    /// Null, destroyed, or waiting in its pool counts as none: once released, a pooled object is gone for the game
+    /// as a destroyed one is, until it is rented again as a new use.
+    /// </summary>
+    public static bool Exists([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed && (o.Pool == null || !o.Pool.Holds(o));
 
     // ----- hierarchy -------------------------------------------------------------------------------------------
 
@@ -343,6 +346,21 @@ public sealed partial class SceneObject
         if (IsDestroyed || IsDestroyPending || IsReleasePending || IsInPool) return;
         IsReleasePending = true;
         World!.Lifecycle.QueueRelease(this);
+    }
+
+    /// <summary>
+    /// Releases the object (see <see cref="Release"/>) when this frame's end is reached; until then nothing marks
+    /// it as going. Asked for while the end of the frame runs, it waits for the next frame's end.
+    /// </summary>
+    public void ReleaseAtEndOfFrame()
+    {
+        if (!IsBorn)
+        {
+            Release();
+            return;
+        }
+        if (IsDestroyed || IsDestroyPending || IsReleasePending) return;
+        World!.Lifecycle.QueueEndOfFrameRelease(this);
     }
 
     private void MarkDestroyedUnborn()

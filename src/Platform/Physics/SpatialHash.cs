@@ -1,21 +1,29 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// The broadphase: a uniform grid whose cells are found through a hash of packed integer cell keys, rebuilt
-/// every step from the live areas. An area goes into every cell its bounds cover; a pair is tested only in the
-/// first cell both cover (the cell at the larger of their lower-left cells), so each pair is found once without a
-/// set. An area covering more than <see cref="MaxCellsPerArea"/> cells (a huge or far-flung one) stays out of the
-/// grid and is tested against every area instead. Inside a cell the areas are grouped by layer, so layers that do
-/// not meet (turret ranges and modules, enemies and enemies) are never paired up at all. All buffers grow to the
-/// largest scene seen and are reused.
+/// The broadphase: a uniform grid. Every registered area keeps an entry (its bounds, its cells and a copy of its
+/// shape) under its slot in the trigger system from step to step; an area whose placement, layer and layer
+/// matrix row are what they were when its entry was filled is taken as it stands, so still areas are not entered
+/// again. When the covered cells lie close together (the usual case) the grid is a dense array indexed by cell
+/// coordinates; when they are spread thinly the cells are numbered through a hash table (<see cref="CellTable"/>).
+/// An area goes into every cell its bounds cover; a pair is tested only in the first cell both cover (the cell at
+/// the larger of their lower-left cells), so each pair is found once without a set. An area covering more than
+/// <see cref="MaxCellsPerArea"/> cells (a huge or far-flung one) stays out of the grid and is tested against every
+/// area instead. A cell is searched by <see cref="CellSearch"/>, and only the pairs it finds go on to the exact
+/// test; a cell whose layers meet none of its own is skipped whole (modules among modules). All buffers grow to
+/// the largest scene seen and are reused.
 /// </summary>
 internal sealed class SpatialHash
 {
     /// <summary>More cells than this and an area is cheaper to test against everything.</summary>
     public const int MaxCellsPerArea = 256;
 
-    /// <summary>Cells this many times the typical area size keep most areas in one to four cells.</summary>
-    public const float CellsPerTypicalSize = 2f;
+    /// <summary>Cells this many times the typical area size hold a handful of areas each, tested in one sweep.</summary>
+    public const float CellsPerTypicalSize = 4f;
+
+    // A dense grid may have this many cells per placement (and at least MinDenseCells) before hashing is cheaper.
+    private const int DenseCellsPerPlacement = 4;
+    private const int MinDenseCells = 1024;
 
     // Area sizes are counted in half-octave classes from 2^-16 to 2^16 units to find the typical (median) size
     // without sorting; a few huge areas then cannot blow the cells up.
@@ -23,7 +31,7 @@ internal sealed class SpatialHash
 
     private const float CellLimit = 1e9f;
 
-    // What the pair loop reads for every candidate, packed two to a cache line.
+    // What the pair search reads for every candidate: 32 bytes, two to a cache line.
     private struct Hot
     {
         public float MinX, MinY, MaxX, MaxY;
@@ -31,63 +39,62 @@ internal sealed class SpatialHash
         public uint LayerBit, Meets;
     }
 
-    // The areas in layer order (live order within a layer), so each cell lists them grouped by layer.
-    private int[] _byLayer = new int[256];
-    private readonly int[] _layerStart = new int[33];
-
-    // What only candidates that pass the bounds test need: a copy of the shape, so no area is chased.
+    // What only candidates that pass the bounds test need, and what tells whether the entry is still good.
     private struct Cold
     {
         public AreaShape Shape;
-        public TriggerArea Area;
-        public SceneObject Owner;
+        public TriggerArea? Area;
+        public SceneObject? Owner;
         public int Id;
+        public int Placement; // the area's placement count when the entry was filled
+        public float CellSize; // the cell size its cells were worked out for (NaN: not yet)
         public int Cx1, Cy1;
+        public float Size;
+        public int SizeClass;
         public bool Oversized;
     }
 
     private Hot[] _hot = new Hot[256];
     private Cold[] _cold = new Cold[256];
+    private int[] _live = new int[256]; // the slots in the grid this step
     private int _count;
-    private int _usedLastStep;
     private readonly int[] _sizeCount = new int[SizeClasses];
     private readonly float[] _sizeSum = new float[SizeClasses];
 
     private int[] _oversized = new int[16];
     private int _oversizedCount;
 
-    // One record per (area, cell) placement, then the same areas grouped cell by cell.
-    private int[] _entryCell = new int[512];
-    private int[] _entryArea = new int[512];
-    private int[] _grouped = new int[512];
+    // The areas cell by cell, and the search through them.
+    private readonly CellSearch _search = new();
 
-    // Cells found this step: their coordinates and where their areas start in _grouped.
-    private int[] _cellX = new int[512];
-    private int[] _cellY = new int[512];
+    // Per cell: where its areas start in _grouped, a fill cursor, and the layers in it and the layers they meet.
     private int[] _cellStart = new int[513];
     private int[] _cellCursor = new int[512];
-    private int _cellCount;
+    private uint[] _cellLayers = new uint[512];
+    private uint[] _cellMeets = new uint[512];
 
-    private struct Slot
-    {
-        public ulong Key;
-        public int Stamp;
-        public int Cell;
-    }
-
-    // Open-addressed table from packed cell key to cell, kept at most half full; a slot is in use only when its
-    // stamp is this step's, so emptying it costs nothing.
-    private Slot[] _slots = new Slot[1024];
-    private int _slotShift = 64 - 10;
-    private int _stamp;
+    // The hashed grid's cells and its (cell, slot) placement records.
+    private readonly CellTable _table = new();
+    private int[] _entryCell = new int[512];
+    private int[] _entryArea = new int[512];
 
     public int Count => _count;
 
-    public int CellCount => _cellCount;
+    /// <summary>Grid cells holding at least one area at the last step.</summary>
+    public int CellCount { get; private set; }
 
     public int OversizedCount => _oversizedCount;
 
-    /// <summary>The cell size the areas added so far suggest: twice the mean size of the median size class.</summary>
+    /// <summary>Areas whose entry this step was the one they had (still areas).</summary>
+    public int KeptCount { get; private set; }
+
+    /// <summary>Whether the last step used the dense grid.</summary>
+    public bool LastDense { get; private set; }
+
+    /// <summary>Always numbers cells through the hash table (for tests of that path).</summary>
+    public bool HashedOnly { get; set; }
+
+    /// <summary>The cell size the areas added so far suggest: the given multiple of the median size class's mean.</summary>
     public float SuggestedCellSize
     {
         get
@@ -113,257 +120,234 @@ internal sealed class SpatialHash
         return Math.Clamp((exponent + 16) * 2 + upperHalf, 0, SizeClasses - 1);
     }
 
-    public void Clear()
+    // ----- entries ---------------------------------------------------------------------------------------------
+
+    /// <summary>Starts a step for areas in slots below the given count.</summary>
+    public void Begin(int slots)
     {
-        if (_count < _usedLastStep) Array.Clear(_cold, _count, _usedLastStep - _count);
-        _usedLastStep = _count;
+        if (_hot.Length < slots)
+        {
+            int n = Math.Max(slots, _hot.Length * 2);
+            Array.Resize(ref _hot, n);
+            Array.Resize(ref _cold, n);
+            _live = new int[n];
+        }
         _count = 0;
+        KeptCount = 0;
         Array.Clear(_sizeCount);
         Array.Clear(_sizeSum);
     }
 
-    /// <summary>Adds a placed area; layerBit is its layer's bit and meets the layers it may overlap.</summary>
-    public void Add(TriggerArea area, uint layerBit, uint meets)
+    /// <summary>
+    /// Puts the placed area in the grid this step; layerBit is its layer's bit and meets the layers it may
+    /// overlap. The entry is filled again only when something it holds may have changed.
+    /// </summary>
+    public void Add(int slot, TriggerArea area, uint layerBit, uint meets)
     {
-        if (_count == _hot.Length)
+        ref Hot h = ref _hot[slot];
+        ref Cold c = ref _cold[slot];
+        if (c.Area != area || c.Id != area.Id || c.Placement != area.Placements || h.LayerBit != layerBit || h.Meets != meets)
         {
-            Array.Resize(ref _hot, _hot.Length * 2);
-            Array.Resize(ref _cold, _cold.Length * 2);
-            _byLayer = new int[_hot.Length];
+            c.Shape = area.Shape;
+            c.Area = area;
+            c.Owner = area.Owner;
+            c.Id = area.Id;
+            c.Placement = area.Placements;
+            c.CellSize = float.NaN;
+            h.MinX = c.Shape.Min.X;
+            h.MinY = c.Shape.Min.Y;
+            h.MaxX = c.Shape.Max.X;
+            h.MaxY = c.Shape.Max.Y;
+            h.LayerBit = layerBit;
+            h.Meets = meets;
+            c.Size = MathF.Max(h.MaxX - h.MinX, h.MaxY - h.MinY);
+            c.SizeClass = SizeClass(c.Size);
         }
-        ref Hot h = ref _hot[_count];
-        ref Cold c = ref _cold[_count];
-        _count++;
-        c.Shape = area.Shape;
-        c.Area = area;
-        c.Owner = area.Owner;
-        c.Id = area.Id;
-        h.MinX = c.Shape.Min.X;
-        h.MinY = c.Shape.Min.Y;
-        h.MaxX = c.Shape.Max.X;
-        h.MaxY = c.Shape.Max.Y;
-        h.LayerBit = layerBit;
-        h.Meets = meets;
-        float size = MathF.Max(h.MaxX - h.MinX, h.MaxY - h.MinY);
-        int sizeClass = SizeClass(size);
-        _sizeCount[sizeClass]++;
-        _sizeSum[sizeClass] += size;
+        else KeptCount++;
+        _live[_count++] = slot;
+        _sizeCount[c.SizeClass]++;
+        _sizeSum[c.SizeClass] += c.Size;
     }
 
-    /// <summary>Finds every overlapping pair of the added areas whose layers meet and whose objects differ.</summary>
+    /// <summary>The area of a slot moved to another slot (the trigger system closing its holes).</summary>
+    public void Move(int from, int to)
+    {
+        if ((uint)from >= (uint)_hot.Length || (uint)to >= (uint)_hot.Length) return;
+        _hot[to] = _hot[from];
+        _cold[to] = _cold[from];
+    }
+
+    /// <summary>Drops the entries of the slots from start (inclusive) to end (exclusive).</summary>
+    public void Forget(int start, int end)
+    {
+        end = Math.Min(end, _cold.Length);
+        if (start < end) Array.Clear(_cold, start, end - start);
+    }
+
+    // ----- the search ------------------------------------------------------------------------------------------
+
+    /// <summary>Finds every overlapping pair of this step's areas whose layers meet and whose objects differ.</summary>
     public void FindPairs(float cellSize, PairBuffer into)
     {
         float inv = 1f / cellSize;
         long placements = 0;
+        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
         _oversizedCount = 0;
-        for (int i = 0; i < _count; i++)
+        for (int k = 0; k < _count; k++)
         {
+            int i = _live[k];
             ref Hot h = ref _hot[i];
             ref Cold e = ref _cold[i];
-            h.Cx0 = ToCell(h.MinX * inv);
-            h.Cy0 = ToCell(h.MinY * inv);
-            e.Cx1 = ToCell(h.MaxX * inv);
-            e.Cy1 = ToCell(h.MaxY * inv);
-            long cells = ((long)e.Cx1 - h.Cx0 + 1) * ((long)e.Cy1 - h.Cy0 + 1);
-            e.Oversized = cells > MaxCellsPerArea;
+            if (e.CellSize != cellSize)
+            {
+                e.CellSize = cellSize;
+                h.Cx0 = ToCell(h.MinX * inv);
+                h.Cy0 = ToCell(h.MinY * inv);
+                e.Cx1 = ToCell(h.MaxX * inv);
+                e.Cy1 = ToCell(h.MaxY * inv);
+                e.Oversized = ((long)e.Cx1 - h.Cx0 + 1) * ((long)e.Cy1 - h.Cy0 + 1) > MaxCellsPerArea;
+            }
             if (e.Oversized)
             {
                 if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
                 _oversized[_oversizedCount++] = i;
+                continue;
             }
-            else placements += cells;
+            placements += (e.Cx1 - h.Cx0 + 1) * (e.Cy1 - h.Cy0 + 1);
+            gx0 = Math.Min(gx0, h.Cx0);
+            gy0 = Math.Min(gy0, h.Cy0);
+            gx1 = Math.Max(gx1, e.Cx1);
+            gy1 = Math.Max(gy1, e.Cy1);
         }
 
-        int total = (int)placements;
-        Reserve(total);
-        Place(total);
-        PairsInCells(into);
+        CellCount = 0;
+        _search.Begin((int)placements);
+        if (placements > 0)
+        {
+            long width = (long)gx1 - gx0 + 1, cells = width * ((long)gy1 - gy0 + 1);
+            LastDense = !HashedOnly && cells <= Math.Max(MinDenseCells, placements * DenseCellsPerPlacement);
+            if (LastDense) DenseGrid(gx0, gy0, (int)width, (int)cells);
+            else HashedGrid((int)placements);
+        }
+        // The exact tests come after the search, so its loops never wait on them.
+        foreach (ulong pair in _search.Candidates) Exact((int)(pair >> 32), (int)(uint)pair, into);
         PairsOfOversized(into);
     }
 
     private static int ToCell(float v) => v >= CellLimit ? (int)CellLimit : v <= -CellLimit ? -(int)CellLimit : (int)MathF.Floor(v);
 
-    private void Reserve(int placements)
+    private static void Reserve<T>(ref T[] array, int length)
     {
-        if (_entryCell.Length < placements)
-        {
-            int n = Math.Max(placements, _entryCell.Length * 2);
-            _entryCell = new int[n];
-            _entryArea = new int[n];
-            _grouped = new int[n];
-            _cellX = new int[n];
-            _cellY = new int[n];
-            _cellStart = new int[n + 1];
-            _cellCursor = new int[n];
-        }
-        // Sized for last step's cells; CellOf grows it if this step needs more.
-        if (_slots.Length < _cellCount * 2) NewTable(_cellCount * 2);
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_slots);
-            _stamp = 1;
-        }
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 
-    private void NewTable(int atLeast)
+    private void ReserveCells(int cells)
     {
-        int size = _slots.Length;
-        while (size < atLeast) size *= 2;
-        _slots = new Slot[size];
-        _slotShift = 64 - System.Numerics.BitOperations.Log2((uint)size);
-        _stamp = 1;
+        Reserve(ref _cellStart, cells + 1);
+        Reserve(ref _cellCursor, cells);
+        Reserve(ref _cellLayers, cells);
+        Reserve(ref _cellMeets, cells);
+        Array.Clear(_cellCursor, 0, cells);
+        Array.Clear(_cellLayers, 0, cells);
+        Array.Clear(_cellMeets, 0, cells);
     }
 
-    /// <summary>Doubles the table in the middle of a step and puts this step's cells back in.</summary>
-    private void GrowTable()
+    /// <summary>Counts the areas of the grid's cells, numbered row by row from (x0, y0), and searches them.</summary>
+    private void DenseGrid(int x0, int y0, int width, int cells)
     {
-        NewTable(_slots.Length * 2);
-        int mask = _slots.Length - 1;
-        for (int c = 0; c < _cellCount; c++)
-        {
-            ulong key = Pack(_cellX[c], _cellY[c]);
-            int s = Home(key);
-            while (_slots[s].Stamp == _stamp) s = (s + 1) & mask;
-            _slots[s] = new Slot { Key = key, Stamp = _stamp, Cell = c };
-        }
+        ReserveCells(cells);
+        Cover(Pass.Count, x0, y0, width);
+        StartCells(cells);
+        Cover(Pass.Group, x0, y0, width);
+        for (int c = 0, y = y0; c < cells; y++)
+            for (int x = x0; x < x0 + width; x++, c++)
+                SearchCell(c, x, y);
     }
 
-    private static ulong Pack(int cx, int cy) => ((ulong)(uint)cy << 32) | (uint)cx;
-
-    private int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _slotShift);
-
-    /// <summary>Puts every placement in its cell, then groups the areas cell by cell, by layer within a cell.</summary>
-    private void Place(int total)
+    private enum Pass
     {
-        SortByLayer();
-        _cellCount = 0;
+        Count, // counts each area in its dense cells
+        Group, // puts each area in its dense cells
+        Number, // numbers the cells through the table, records each (cell, area) and counts it there
+    }
+
+    // Visits every cell of every area in the grid; dense cells are numbered row by row from (x0, y0).
+    private void Cover(Pass pass, int x0, int y0, int width)
+    {
         int w = 0;
         for (int k = 0; k < _count; k++)
         {
-            int i = _byLayer[k];
+            int i = _live[k];
             ref Cold e = ref _cold[i];
             if (e.Oversized) continue;
             ref Hot h = ref _hot[i];
             for (int cy = h.Cy0; cy <= e.Cy1; cy++)
             {
+                int row = (cy - y0) * width - x0;
                 for (int cx = h.Cx0; cx <= e.Cx1; cx++)
                 {
-                    int c = CellOf(cx, cy);
-                    _entryCell[w] = c;
-                    _entryArea[w] = i;
-                    _cellCursor[c]++;
-                    w++;
+                    if (pass == Pass.Count) CountIn(row + cx, h);
+                    else if (pass == Pass.Group) Group(row + cx, i);
+                    else
+                    {
+                        int c = _table.CellOf(cx, cy);
+                        _entryCell[w] = c;
+                        _entryArea[w++] = i;
+                        CountIn(c, h);
+                    }
                 }
             }
         }
+    }
 
-        int run = 0;
-        for (int c = 0; c < _cellCount; c++)
+    /// <summary>Numbers the covered cells through the table, groups the areas by them and searches them.</summary>
+    private void HashedGrid(int total)
+    {
+        Reserve(ref _entryCell, total);
+        Reserve(ref _entryArea, total);
+        ReserveCells(total); // never more cells than placements
+        _table.Begin();
+        Cover(Pass.Number, 0, 0, 0);
+        int cells = _table.Count;
+        StartCells(cells);
+        for (int k = 0; k < total; k++) Group(_entryCell[k], _entryArea[k]);
+
+        for (int c = 0; c < cells; c++) SearchCell(c, _table.X(c), _table.Y(c));
+    }
+
+    // Turns the cells' counts into where each starts, and counts the cells that hold anything.
+    private void StartCells(int cells)
+    {
+        int run = 0, filled = 0;
+        for (int c = 0; c < cells; c++)
         {
+            int n = _cellCursor[c];
             _cellStart[c] = run;
-            run += _cellCursor[c];
-            _cellCursor[c] = _cellStart[c];
+            _cellCursor[c] = run;
+            run += n;
+            filled += n > 0 ? 1 : 0;
         }
-        _cellStart[_cellCount] = run;
-
-        for (int k = 0; k < total; k++) _grouped[_cellCursor[_entryCell[k]]++] = _entryArea[k];
+        _cellStart[cells] = run;
+        CellCount = filled;
     }
 
-    // A counting sort of the areas by layer; the grouping by cell that follows keeps this order in every cell.
-    private void SortByLayer()
+    private void CountIn(int cell, in Hot h)
     {
-        Span<int> start = _layerStart;
-        start.Clear();
-        for (int i = 0; i < _count; i++) start[LayerOf(_hot[i]) + 1]++;
-        for (int l = 1; l <= 32; l++) start[l] += start[l - 1];
-        for (int i = 0; i < _count; i++) _byLayer[start[LayerOf(_hot[i])]++] = i;
+        _cellCursor[cell]++;
+        _cellLayers[cell] |= h.LayerBit;
+        _cellMeets[cell] |= h.Meets;
     }
 
-    private static int LayerOf(in Hot h) => System.Numerics.BitOperations.TrailingZeroCount(h.LayerBit) & 31;
-
-    private int CellOf(int cx, int cy)
+    private void Group(int cell, int slot)
     {
-        ulong key = Pack(cx, cy);
-        int mask = _slots.Length - 1;
-        int s = Home(key);
-        while (true)
-        {
-            ref Slot slot = ref _slots[s];
-            if (slot.Stamp != _stamp)
-            {
-                if ((_cellCount + 1) * 2 > _slots.Length)
-                {
-                    GrowTable();
-                    return CellOf(cx, cy);
-                }
-                int c = _cellCount++;
-                slot.Stamp = _stamp;
-                slot.Key = key;
-                slot.Cell = c;
-                _cellX[c] = cx;
-                _cellY[c] = cy;
-                _cellCursor[c] = 0;
-                return c;
-            }
-            if (slot.Key == key) return slot.Cell;
-            s = (s + 1) & mask;
-        }
+        ref Hot h = ref _hot[slot];
+        _search.Set(_cellCursor[cell]++, slot, h.MinX, h.MinY, h.MaxX, h.MaxY, h.Cx0, h.Cy0, h.LayerBit, h.Meets);
     }
 
-    private void PairsInCells(PairBuffer into)
+    private void SearchCell(int c, int cx, int cy)
     {
-        Hot[] hot = _hot;
-        int[] grouped = _grouped;
-        Span<int> runs = stackalloc int[33];
-        for (int c = 0; c < _cellCount; c++)
-        {
-            int start = _cellStart[c], end = _cellStart[c + 1];
-            if (end - start < 2) continue;
-
-            // The cell's layer runs: runs[r] to runs[r + 1] hold one layer.
-            int runCount = 0;
-            uint previous = 0;
-            for (int p = start; p < end; p++)
-            {
-                uint bit = hot[grouped[p]].LayerBit;
-                if (bit == previous) continue;
-                runs[runCount++] = p;
-                previous = bit;
-            }
-            runs[runCount] = end;
-
-            int cx = _cellX[c], cy = _cellY[c];
-            for (int r = 0; r < runCount; r++)
-            {
-                uint meets = hot[grouped[runs[r]]].Meets;
-                for (int t = r; t < runCount; t++)
-                {
-                    if ((meets & hot[grouped[runs[t]]].LayerBit) == 0) continue;
-                    PairsOfRuns(runs[r], runs[r + 1], runs[t], runs[t + 1], r == t, cx, cy, into);
-                }
-            }
-        }
-    }
-
-    // Every pair of one area of the first run and one of the second (of the same run, each pair once) whose first
-    // shared cell is this one and whose bounds touch: tested at once without branching, as most candidates fail.
-    private void PairsOfRuns(int a0, int a1, int b0, int b1, bool same, int cx, int cy, PairBuffer into)
-    {
-        Hot[] hot = _hot;
-        int[] grouped = _grouped;
-        for (int p = a0; p < a1; p++)
-        {
-            int i = grouped[p];
-            ref Hot a = ref hot[i];
-            for (int q = same ? p + 1 : b0; q < b1; q++)
-            {
-                int j = grouped[q];
-                ref Hot b = ref hot[j];
-                bool candidate = (Math.Max(a.Cx0, b.Cx0) == cx) & (Math.Max(a.Cy0, b.Cy0) == cy)
-                    & (a.MaxX >= b.MinX) & (b.MaxX >= a.MinX) & (a.MaxY >= b.MinY) & (b.MaxY >= a.MinY);
-                if (candidate) Exact(i, j, into);
-            }
-        }
+        int start = _cellStart[c], end = _cellStart[c + 1];
+        if (end - start >= 2 && (_cellLayers[c] & _cellMeets[c]) != 0) _search.Search(start, end, cx, cy);
     }
 
     private void PairsOfOversized(PairBuffer into)
@@ -372,8 +356,9 @@ internal sealed class SpatialHash
         {
             int i = _oversized[k];
             ref Hot a = ref _hot[i];
-            for (int j = 0; j < _count; j++)
+            for (int m = 0; m < _count; m++)
             {
+                int j = _live[m];
                 if (j == i) continue;
                 if (_cold[j].Oversized && j < i) continue; // that pair was tested from j's side
                 ref Hot b = ref _hot[j];
@@ -389,7 +374,7 @@ internal sealed class SpatialHash
         ref Cold a = ref _cold[i];
         ref Cold b = ref _cold[j];
         if (a.Owner == b.Owner || !ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        if (a.Id < b.Id) into.Add(a.Area, b.Area, TriggerPair.KeyOf(a.Id, b.Id));
-        else into.Add(b.Area, a.Area, TriggerPair.KeyOf(a.Id, b.Id));
+        if (a.Id < b.Id) into.Add(a.Area!, b.Area!, TriggerPair.KeyOf(a.Id, b.Id));
+        else into.Add(b.Area!, a.Area!, TriggerPair.KeyOf(a.Id, b.Id));
     }
 }

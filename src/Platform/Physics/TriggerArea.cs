@@ -21,6 +21,9 @@ public abstract class TriggerArea : Component
     /// <summary>Where the area sits in the trigger system's list; -1 while not registered.</summary>
     internal int Slot = -1;
 
+    /// <summary>How many times the world shape has been worked out; the broadphase keeps areas whose count stands.</summary>
+    internal int Placements;
+
     private protected TriggerArea() { }
 
     /// <summary>A stable number given when the area joins the world; later areas have larger ids. 0 before that.</summary>
@@ -90,6 +93,7 @@ public abstract class TriggerArea : Component
         if (version == _placedTransformVersion && _shapeVersion == _placedShapeVersion) return;
         _placedTransformVersion = version;
         _placedShapeVersion = _shapeVersion;
+        Placements++;
 
         Vec3 p = o.Position;
         Vec3 s = o.LossyScale;

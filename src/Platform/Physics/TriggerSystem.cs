@@ -4,7 +4,8 @@ namespace Stackfort.Platform;
 /// Trigger overlaps and area queries.
 ///
 /// <see cref="Step"/> runs once per frame, before the behaviours' updates, so it sees where last frame's movement
-/// left every object. It places every active area (enabled, on an object active in the hierarchy), finds through
+/// left every object. It places every active area (enabled, on an object active in the hierarchy; an area whose
+/// object, parents and shape did not change keeps its world shape and its entry in the grid), finds through
 /// the spatial hash the overlapping pairs whose layers meet in the world's layer matrix, and compares them with
 /// last step's pairs. A new pair sends OnTriggerBegin and a vanished pair OnTriggerEnd to every active and enabled
 /// behaviour of both objects: those on A's object get B's area, those on B's object get A's area. Two areas of the
@@ -64,6 +65,19 @@ public sealed class TriggerSystem
 
     public int LastOversizedCount => _hash.OversizedCount;
 
+    /// <summary>Areas the last step took as they stood, their placement unchanged since the step before.</summary>
+    public int LastKeptCount => _hash.KeptCount;
+
+    /// <summary>Whether the last step's grid was a dense array of cells rather than hashed ones.</summary>
+    internal bool LastGridDense => _hash.LastDense;
+
+    /// <summary>Numbers the grid's cells through the hash table even where a dense array would do (tests use it).</summary>
+    internal bool HashedCellsOnly
+    {
+        get => _hash.HashedOnly;
+        set => _hash.HashedOnly = value;
+    }
+
     // ----- registration ----------------------------------------------------------------------------------------
 
     internal void Add(TriggerArea area)
@@ -81,6 +95,7 @@ public sealed class TriggerSystem
         if ((uint)s >= (uint)_areaCount || _areas[s] != area) return;
         _areas[s] = null;
         area.Slot = -1;
+        _hash.Forget(s, s + 1);
         _holes++;
     }
 
@@ -91,10 +106,12 @@ public sealed class TriggerSystem
         {
             TriggerArea? a = _areas[r];
             if (a == null) continue;
+            if (r != w) _hash.Move(r, w);
             a.Slot = w;
             _areas[w++] = a;
         }
         Array.Clear(_areas, w, _areaCount - w);
+        _hash.Forget(w, _areaCount);
         _areaCount = w;
         _holes = 0;
     }
@@ -107,7 +124,7 @@ public sealed class TriggerSystem
         if (_holes > 0) Compact();
 
         Layers layers = _world.Layers;
-        _hash.Clear();
+        _hash.Begin(_areaCount);
         for (int s = 0; s < _areaCount; s++)
         {
             TriggerArea a = _areas[s]!;
@@ -117,7 +134,7 @@ public sealed class TriggerSystem
             int layer = a.Owner.Layer;
             uint meets = layers.CollisionMask(layer);
             if (meets == 0) continue; // a layer that meets none can never pair
-            _hash.Add(a, 1u << layer, meets);
+            _hash.Add(s, a, 1u << layer, meets);
         }
 
         float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : _hash.SuggestedCellSize;

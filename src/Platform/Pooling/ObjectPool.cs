@@ -35,6 +35,13 @@ public sealed class ObjectPool
     public int FreeCount => _free.Count;
 
     /// <summary>
+    /// A rented object joins the world again behind everything already in it: its behaviours update after theirs
+    /// and its trigger areas meet others in the order a new clone's would. For objects whose order others depend
+    /// on (turrets read where the enemies are), so taking one from the pool plays exactly as making a new one.
+    /// </summary>
+    public bool RejoinsAtEnd { get; set; }
+
+    /// <summary>
     /// A live instance placed at a world position and rotation under the parent (a scene root for none). A reused
     /// one has been reset first; its behaviours' start runs at the next frame's start phase, as a new clone's does.
     /// </summary>
@@ -48,7 +55,7 @@ public sealed class ObjectPool
             return o;
         }
 
-        _world.Lifecycle.Rewind(o);
+        _world.Lifecycle.Rewind(o, RejoinsAtEnd);
         o.Layer = _layer;
         o.LocalScale = _scale;
         ResetTree(o);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -39,7 +37,7 @@ public sealed class Resources
         if (Source.Exists(sidecar))
         {
             using Stream js = Source.Open(sidecar);
-            settings = JsonSerializer.Deserialize(js, SpriteSettingsJson.Default.SpriteSettings) ?? settings;
+            settings = SpriteSettings.Read(js);
         }
         s = new Sprite(path, w, h, settings.PixelsPerUnit, new Vec2(settings.PivotX, settings.PivotY));
         _sprites[path] = s;

@@ -1,19 +1,32 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Text.Json;
 
 namespace Stackfort.Platform;
 
 /// <summary>
-/// Writes a stored file on a thread-pool thread, one write at a time, so no frame waits for the disk. Content handed
-/// over while a write is in flight waits for it, and newer content replaces what waits: the newest always wins and
-/// nothing older is written after it. The writes go through a <see cref="BackedUpFile"/> of their own, whose log
-/// lines are kept and handed to the main thread's log when it collects the result.
+/// Writes the preference file on a thread-pool thread, one write at a time, so no frame waits for the disk nor for
+/// the JSON: the main thread hands over a snapshot of the values (<see cref="PreferenceSnapshot"/>), and the worker
+/// turns it into the file's bytes and writes them. A snapshot handed over while a write is in flight waits for it,
+/// and a newer one replaces what waits: the newest always wins and nothing older is written after it. The writes
+/// go through a <see cref="BackedUpFile"/> of their own, whose log lines are kept and handed to the main thread's
+/// log when it collects the result.
+/// The snapshots are lent (<see cref="Rent"/>) and taken back once written or replaced, and the worker keeps one
+/// buffer and one JSON writer, so saving again and again reuses the same few arrays.
 /// </summary>
 internal sealed class BackgroundWriter : IThreadPoolWorkItem
 {
+    /// <summary>Snapshots that can be in use at once: one in flight, one waiting, one being taken.</summary>
+    public const int MaxSnapshots = 3;
+
     private readonly object _gate = new();
     private readonly BackedUpFile _file;
     private readonly ConcurrentQueue<LogEntry> _lines = new();
-    private byte[]? _waiting;
+    private readonly Stack<PreferenceSnapshot> _spare = new(MaxSnapshots);
+    private readonly ArrayBufferWriter<byte> _content = new(4096);
+    private Utf8JsonWriter? _json;
+    private int _snapshots;
+    private PreferenceSnapshot? _waiting;
     private bool _running;
     private bool _finished;
     private string? _failure;
@@ -25,7 +38,7 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
         _file = new BackedUpFile(path, check, workerLog, fileLabel, contentLabel);
     }
 
-    /// <summary>Runs on the writing thread before each write; tests hold a write in flight with it.</summary>
+    /// <summary>Runs on the writing thread before each write, with the file's bytes; tests hold a write in flight with it.</summary>
     internal Action<byte[]>? BeforeWrite { get; set; }
 
     /// <summary>A write is in flight or waiting.</summary>
@@ -37,15 +50,52 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Starts the thread pool's workers with an empty work item, so the first write's hand-over is cheap.</summary>
-    public void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
-
-    /// <summary>Hands content over for writing; it replaces whatever still waits.</summary>
-    public void Enqueue(byte[] content)
+    /// <summary>
+    /// While nothing is in flight: turns <paramref name="sample"/> into the file's bytes once, in the worker's
+    /// buffer (growing it, with room to spare), makes every snapshot a save may need as large as the sample, and
+    /// starts the thread pool's workers with an empty work item, so the first writes neither allocate nor wait for
+    /// a thread. Nothing is written.
+    /// </summary>
+    public void WarmUp(PreferenceSnapshot sample)
     {
         lock (_gate)
         {
-            _waiting = content;
+            if (!_running)
+            {
+                Serialise(sample);
+                _content.GetSpan(_content.WrittenCount / 2);
+            }
+            for (; _snapshots < MaxSnapshots; _snapshots++) _spare.Push(new PreferenceSnapshot());
+            foreach (PreferenceSnapshot spare in _spare) spare.Reserve(sample.Count, sample.ByteCount);
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        CodeWarmUp.Prepare(typeof(BackgroundWriter), nameof(Rent), nameof(Enqueue), nameof(Poll), nameof(Collect), "System.Threading.IThreadPoolWorkItem.Execute");
+    }
+
+    /// <summary>A snapshot to take for <see cref="Enqueue"/> (or to give back with <see cref="Return"/>).</summary>
+    public PreferenceSnapshot Rent()
+    {
+        lock (_gate)
+        {
+            if (_spare.TryPop(out PreferenceSnapshot? snapshot)) return snapshot;
+            _snapshots++;
+        }
+        return new PreferenceSnapshot();
+    }
+
+    /// <summary>Takes back a snapshot that was not handed over.</summary>
+    public void Return(PreferenceSnapshot snapshot)
+    {
+        lock (_gate) _spare.Push(snapshot);
+    }
+
+    /// <summary>Hands a rented snapshot over for writing; it replaces whatever still waits.</summary>
+    public void Enqueue(PreferenceSnapshot snapshot)
+    {
+        lock (_gate)
+        {
+            if (_waiting != null) _spare.Push(_waiting);
+            _waiting = snapshot;
             if (_running) return;
             _running = true;
         }
@@ -56,12 +106,12 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     {
         while (true)
         {
-            byte[]? content;
+            PreferenceSnapshot? snapshot;
             lock (_gate)
             {
-                content = _waiting;
+                snapshot = _waiting;
                 _waiting = null;
-                if (content == null)
+                if (snapshot == null)
                 {
                     _running = false;
                     Monitor.PulseAll(_gate);
@@ -71,8 +121,9 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
             string? failure = null;
             try
             {
-                BeforeWrite?.Invoke(content);
-                _file.Write(content);
+                Serialise(snapshot);
+                BeforeWrite?.Invoke(_content.WrittenSpan.ToArray());
+                _file.Write(_content.WrittenSpan);
             }
             catch (Exception e)
             {
@@ -83,8 +134,18 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
             {
                 _finished = true;
                 _failure = failure;
+                _spare.Push(snapshot);
             }
         }
+    }
+
+    // Only one thread at a time: the worker, or the main thread warming up while no write is in flight.
+    private void Serialise(PreferenceSnapshot snapshot)
+    {
+        _content.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_content, PreferenceFile.WriterOptions);
+        else _json.Reset(_content);
+        PreferenceFile.Write(snapshot, _json);
     }
 
     /// <summary>

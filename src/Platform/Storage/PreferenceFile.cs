@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Stackfort.Platform;
@@ -17,41 +18,44 @@ internal static class PreferenceFile
     private const string FloatType = "float";
     private const string StringType = "string";
 
-    public static byte[] Write(Dictionary<string, PreferenceValue> values)
-    {
-        var keys = new string[values.Count];
-        values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
 
-        var buffer = new ArrayBufferWriter<byte>(256 + 64 * keys.Length);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    /// <summary>
+    /// Writes the file to <paramref name="json"/>'s output and flushes it. Nothing is allocated: numbers are
+    /// formatted on the stack, and texts held as bytes are copied as they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Write(PreferenceSnapshot values, Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        for (int i = 0; i < values.Count; i++)
         {
-            json.WriteStartObject();
-            foreach (string key in keys)
+            ref readonly PreferenceSnapshot.Entry v = ref values[i];
+            json.WriteStartObject(v.Key);
+            switch (v.Kind)
             {
-                PreferenceValue v = values[key];
-                json.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PreferenceKind.Int:
-                        json.WriteString("type", IntType);
-                        json.WriteNumber("value", v.Int);
-                        break;
-                    case PreferenceKind.Float:
-                        json.WriteString("type", FloatType);
-                        json.WritePropertyName("value");
-                        WriteFloat(json, v.Float);
-                        break;
-                    default:
-                        json.WriteString("type", StringType);
-                        json.WriteString("value", v.Text ?? "");
-                        break;
-                }
-                json.WriteEndObject();
+                case PreferenceKind.Int:
+                    json.WriteString(TypeName, IntType);
+                    json.WriteNumber(ValueName, v.Int);
+                    break;
+                case PreferenceKind.Float:
+                    json.WriteString(TypeName, FloatType);
+                    json.WritePropertyName(ValueName);
+                    WriteFloat(json, v.Float);
+                    break;
+                default:
+                    json.WriteString(TypeName, StringType);
+                    if (v.Text != null) json.WriteString(ValueName, v.Text);
+                    else json.WriteString(ValueName, values.BytesOf(v));
+                    break;
             }
             json.WriteEndObject();
         }
-        return buffer.WrittenSpan.ToArray();
+        json.WriteEndObject();
+        json.Flush();
     }
 
     /// <summary>Reads a whole file into <paramref name="into"/>; on failure says why and leaves it empty.</summary>
@@ -177,12 +181,18 @@ internal static class PreferenceFile
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteFloat(Utf8JsonWriter json, float f)
     {
-        if (float.IsNaN(f)) json.WriteStringValue("NaN");
-        else if (float.IsPositiveInfinity(f)) json.WriteStringValue("Infinity");
-        else if (float.IsNegativeInfinity(f)) json.WriteStringValue("-Infinity");
-        else json.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+        if (float.IsNaN(f)) json.WriteStringValue("NaN"u8);
+        else if (float.IsPositiveInfinity(f)) json.WriteStringValue("Infinity"u8);
+        else if (float.IsNegativeInfinity(f)) json.WriteStringValue("-Infinity"u8);
+        else
+        {
+            Span<byte> digits = stackalloc byte[32];
+            f.TryFormat(digits, out int length, "R", CultureInfo.InvariantCulture);
+            json.WriteRawValue(digits[..length], skipInputValidation: true);
+        }
     }
 
     private static bool TryReadFloat(JsonElement v, out float f)

@@ -1,3 +1,9 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
+
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -8,10 +14,12 @@ namespace Stackfort.Platform;
 /// moved aside (".corrupt-" and a UTC time), never deleted (see <see cref="BackedUpFile"/>).
 /// The store is written on <see cref="Save"/> (the world calls it on quit) and, without stalling a frame, on
 /// <see cref="SaveInBackground"/> (scene changes, wave ends) and by <see cref="Tick"/> a few seconds of real time
-/// after a change, so a setting changed just before a crash survives. A background save turns the values into
-/// the file's bytes at once, on the calling thread, and writes and flushes them on a worker: one write is in
-/// flight at a time, the newest content wins, and <see cref="Save"/>, <see cref="Flush"/> and <see cref="Load"/>
-/// wait for it. A failed write leaves the old file as it was, is logged, and the game goes on in memory.
+/// after a change, so a setting changed just before a crash survives. A background save takes a snapshot of the
+/// values at once, on the calling thread; a worker turns it into the file's bytes and writes and flushes them: one
+/// write is in flight at a time, the newest content wins, and <see cref="Save"/>, <see cref="Flush"/> and
+/// <see cref="Load"/> wait for it. A failed write leaves the old file as it was, is logged, and the game goes on in
+/// memory. Snapshots, buffers, JSON writers and the sorted keys are reused, and a large text stored as bytes
+/// (<see cref="SetStringUtf8"/>) is overwritten in place: a save in steady state allocates nothing.
 /// Durability: once <see cref="Save"/> has returned true, the values are on disk under the real name (the file
 /// and its folder flushed) and the content it replaced, if whole, is the newest backup; a process killed at any
 /// moment before that leaves the previous whole file. Several processes may save the same file at once: each
@@ -20,6 +28,10 @@ namespace Stackfort.Platform;
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly List<string> _sortedKeys = new();
+    private readonly ArrayBufferWriter<byte> _scratch = new(4096);
+    private readonly PreferenceSnapshot _snapshot = new();
+    private Utf8JsonWriter? _json;
     private readonly Log _log;
     private readonly BackedUpFile? _file;
     private readonly BackgroundWriter? _writer;
@@ -85,20 +97,76 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Put(key, PreferenceValue.OfString(value ?? ""));
 
+    /// <summary>
+    /// Stores a text given as its UTF-8 bytes, the same value as <see cref="SetString"/> with the decoded text
+    /// (bytes that are not UTF-8 are decoded with replacement characters). The store keeps the bytes and
+    /// overwrites them in place when the text changes, so a large text rewritten at every save allocates nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (key == null || !Utf8.IsValid(utf8))
+        {
+            SetString(key!, Encoding.UTF8.GetString(utf8));
+            return;
+        }
+        bool known = _values.TryGetValue(key, out PreferenceValue old);
+        if (known && old.Kind == PreferenceKind.String)
+        {
+            if (old.Bytes != null)
+            {
+                if (old.Bytes.Holds(utf8)) return;
+                old.Bytes.Set(utf8);
+                MarkChanged();
+                return;
+            }
+            if (SameText(old.Text!, utf8)) return;
+        }
+        Replace(key, PreferenceValue.OfBytes(new PreferenceText(utf8)), known);
+    }
+
+    /// <summary>
+    /// A text's UTF-8 bytes and its length in UTF-16 characters, without making a string; false when the key holds
+    /// no text. The bytes are valid until the store changes. A text held as a string is turned into bytes once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool TryGetStringUtf8(string key, out ReadOnlySpan<byte> utf8, out int charCount)
+    {
+        utf8 = default;
+        charCount = 0;
+        if (!Find(key, PreferenceKind.String, out PreferenceValue v)) return false;
+        PreferenceText? bytes = v.Bytes;
+        if (bytes == null)
+        {
+            bytes = new PreferenceText(v.Text!);
+            _values[key] = PreferenceValue.OfBytes(bytes);
+        }
+        utf8 = bytes.Utf8;
+        charCount = bytes.CharCount;
+        return true;
+    }
+
     /// <summary>The values as the file holds them (a replay starts from them).</summary>
-    public byte[] ToFileBytes() => PreferenceFile.Write(_values);
+    public byte[] ToFileBytes()
+    {
+        Serialise(_scratch);
+        return _scratch.WrittenSpan.ToArray();
+    }
 
     public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (key != null && _values.Remove(key)) MarkChanged();
+        if (key == null || !_values.Remove(key)) return;
+        _sortedKeys.RemoveAt(_sortedKeys.BinarySearch(key, StringComparer.Ordinal));
+        MarkChanged();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _sortedKeys.Clear();
         MarkChanged();
     }
 
@@ -118,7 +186,8 @@ public sealed class PreferenceStore
 
         try
         {
-            _file.Write(PreferenceFile.Write(_values));
+            Serialise(_scratch);
+            _file.Write(_scratch.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -145,18 +214,29 @@ public sealed class PreferenceStore
             Save();
             return;
         }
-        _writer.Enqueue(PreferenceFile.Write(_values));
+        // The values as they are now; the worker turns them into the file's bytes.
+        PreferenceSnapshot snapshot = _writer.Rent();
+        snapshot.Capture(_values, _sortedKeys);
+        _writer.Enqueue(snapshot);
         ClearDirty();
     }
 
     /// <summary>
-    /// Turns the values into the file's bytes once and drops them, and wakes the writer's threads, so the first
-    /// real save runs warm. Nothing is written.
+    /// Takes a snapshot of the values once, has the writer turn it into the file's bytes and grow every snapshot
+    /// and buffer a save may need, and wakes the writer's threads, so the first real saves run warm and allocate
+    /// nothing. Nothing is written.
     /// </summary>
     public void WarmUp()
     {
-        _ = PreferenceFile.Write(_values);
-        _writer?.WarmUp();
+        _snapshot.Capture(_values, _sortedKeys);
+        if (_writer == null) return;
+        PreferenceSnapshot snapshot = _writer.Rent();
+        snapshot.Capture(_values, _sortedKeys);
+        _writer.Return(snapshot);
+        _writer.WarmUp(snapshot);
+        CodeWarmUp.Prepare(typeof(PreferenceStore), nameof(SetStringUtf8), nameof(SameText), nameof(Replace), nameof(Put), nameof(MarkChanged),
+            nameof(ClearDirty), nameof(SaveInBackground), nameof(Report));
+        CodeWarmUp.PrepareAll(typeof(PreferenceText));
     }
 
     /// <summary>
@@ -193,12 +273,15 @@ public sealed class PreferenceStore
     {
         Flush();
         _values.Clear();
+        _sortedKeys.Clear();
         ClearDirty();
         if (_file == null) return;
 
         // The bytes passed the same parse a moment ago, so this one cannot fail.
         byte[]? content = _file.Load();
         if (content == null || !PreferenceFile.TryRead(content, _values, out _)) return;
+        _sortedKeys.AddRange(_values.Keys);
+        _sortedKeys.Sort(StringComparer.Ordinal);
         if (_file.LoadedGeneration > 0) MarkChanged();
     }
 
@@ -216,7 +299,14 @@ public sealed class PreferenceStore
             _log.Warning("Preferences: ignored a value stored without a key.");
             return;
         }
-        if (_values.TryGetValue(key, out PreferenceValue old) && old.SameAs(value)) return;
+        bool known = _values.TryGetValue(key, out PreferenceValue old);
+        if (known && old.SameAs(value)) return;
+        Replace(key, value, known);
+    }
+
+    private void Replace(string key, PreferenceValue value, bool known)
+    {
+        if (!known) _sortedKeys.Insert(~_sortedKeys.BinarySearch(key, StringComparer.Ordinal), key);
         _values[key] = value;
         MarkChanged();
     }
@@ -234,6 +324,32 @@ public sealed class PreferenceStore
         IsDirty = false;
         _dirtySeconds = 0;
         _holdAutoSave = false;
+    }
+
+    // The file's bytes into a buffer emptied first, through the main thread's snapshot and JSON writer.
+    private void Serialise(ArrayBufferWriter<byte> into)
+    {
+        into.ResetWrittenCount();
+        _snapshot.Capture(_values, _sortedKeys);
+        if (_json == null) _json = new Utf8JsonWriter(into, PreferenceFile.WriterOptions);
+        else _json.Reset(into);
+        PreferenceFile.Write(_snapshot, _json);
+    }
+
+    // Whether a string encodes to exactly these bytes, compared piece by piece without making either form.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool SameText(string text, ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> piece = stackalloc byte[512];
+        ReadOnlySpan<char> rest = text;
+        while (!rest.IsEmpty)
+        {
+            Utf8.FromUtf16(rest, piece, out int read, out int written);
+            if (!utf8.StartsWith(piece[..written])) return false;
+            utf8 = utf8[written..];
+            rest = rest[read..];
+        }
+        return utf8.IsEmpty;
     }
 
     // A dictionary of its own each time: a check may run while a save is written off the main thread.

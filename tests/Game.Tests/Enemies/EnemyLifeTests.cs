@@ -124,7 +124,7 @@ public sealed class EnemyLifeTests : IDisposable
         PlayedSound death = Assert.Single(_kit.H.Sounds, s => s.Clip == "gruntDeath");
         Assert.InRange(death.Volume, 0.85f, 0.95f);
         Assert.InRange(death.Pitch, 0.8f, 1.2f);
-        Assert.True(e.Owner.IsDestroyed);
+        Assert.True(e.Owner.IsInPool);
     }
 
     [Theory]
@@ -224,7 +224,7 @@ public sealed class EnemyLifeTests : IDisposable
         _kit.H.StepSeconds(2f);
         Assert.True(died);
         Assert.Equal([("Grunt", 6f)], reached);
-        Assert.True(e.Owner.IsDestroyed);
+        Assert.True(e.Owner.IsInPool);
         Assert.Equal(94f, GameManager.TowerHealth);
         Assert.Equal(coins, GameManager.Coins);
         Assert.Equal(all, WaveKit.Total(Statistics.StatisticKey.enemiesKilled));

@@ -22,6 +22,9 @@ public sealed class DeathEffectTests : IDisposable
 
     private static SceneObject Picture(SceneObject owner, string path) => owner.Find(path)!;
 
+    // The copy of a dead enemy's picture that fades out under "Misc".
+    private static EnemyFade Fade() => GameManager.Misc!.GetComponentInChildren<EnemyFade>()!;
+
     [Theory]
     [InlineData(5f)]   // a hit
     [InlineData(40f)]  // a heal above the start
@@ -54,38 +57,45 @@ public sealed class DeathEffectTests : IDisposable
     {
         BaseEnemy e = SpawnStill(EnemyTemplates.GruntPath);
         SceneObject sprite = Picture(e.Owner, BaseEnemy.SpritePath);
-        SpriteRenderer r = sprite.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer own = sprite.GetComponent<SpriteRenderer>()!;
         Destructible health = e.GetComponent<Destructible>()!;
         health.Health = 5f; // mid-blink when it dies: the fade must still work on the colour that shows
         H.Step();
-        Vec3 start = sprite.Position;
         Vec3 scale = sprite.LossyScale;
 
         health.Kill();
-        Assert.Same(GameManager.Misc, sprite.Parent);
+        EnemyFade fade = Fade();
+        SceneObject copy = fade.Owner;
+        SpriteRenderer r = fade.picture!;
+        Vec3 start = copy.Position;
+        Assert.Equal(sprite.Position.X, start.X, 1);
+        Assert.Equal(sprite.Position.Y, start.Y, 1);
+        Assert.Same(own.Sprite, r.Sprite);
+        Assert.Equal(own.SortingOrder, r.SortingOrder);
+        Assert.Equal(EnemyManager.evolutionColors[0], r.SharedMaterial.Color);
         H.Step();
-        Assert.True(e.Owner.IsDestroyed);
-        Assert.False(sprite.IsDestroyed);
+        Assert.True(e.Owner.IsInPool);
+        Assert.True(copy.ActiveInHierarchy);
 
         H.StepSeconds(0.3f);
         float alphaMid = r.SharedMaterial.Color.A;
         Assert.InRange(alphaMid, 0.01f, 0.3f); // cubic ease-out: most of the fade is done by half time
-        Assert.InRange(sprite.Position.Y - start.Y, 0.2f, 0.35f);
-        Assert.InRange(sprite.LocalScale.X / scale.X, 1.3f, 1.5f);
+        Assert.InRange(copy.Position.Y - start.Y, 0.2f, 0.35f);
+        Assert.InRange(copy.LocalScale.X / scale.X, 1.3f, 1.5f);
         Assert.False(r.SharedMaterial.WhiteFlash);
 
         H.StepSeconds(0.35f);
-        Assert.True(sprite.IsDestroyed);
+        Assert.True(copy.IsInPool);
     }
 
     [Fact]
     public void AnEnemysDeathBurstTakesItsEvolutionColourDarkenedAndDiesWithThePicture()
     {
         BaseEnemy e = SpawnStill(EnemyTemplates.RatPath, wave: 12);
-        ParticleSystem burst = e.Owner.Find(BaseEnemy.SpritePath + "/" + EffectObjects.DeathBurstName)!.GetComponent<ParticleSystem>()!;
-        Assert.False(burst.IsPlaying);
+        Assert.Null(e.Owner.GetComponentInChildren<ParticleSystem>(includeInactive: true));
 
         e.GetComponent<Destructible>()!.Kill();
+        ParticleSystem burst = Fade().burst!;
         H.Step();
         Assert.True(burst.ParticleCount > 5);
         Rgba expected = Rgba.Lerp(EnemyManager.evolutionColors[2], Rgba.Black, 0.3f);
@@ -93,7 +103,8 @@ public sealed class DeathEffectTests : IDisposable
         Assert.Equal(expected, burst.StartColor.B);
 
         H.StepSeconds(0.65f);
-        Assert.True(burst.IsDestroyed);
+        Assert.False(burst.Owner.ActiveInHierarchy);
+        Assert.True(burst.Owner.Parent!.IsInPool);
     }
 
     [Fact]

@@ -105,7 +105,15 @@ public sealed class HealthBarTests : IDisposable
         H.Step();
         health.Kill();
         H.Step();
-        Assert.True(owner.IsDestroyed);
-        Assert.True(bar.Owner.IsDestroyed);
+        if (owner.Pool == null)
+        {
+            Assert.True(owner.IsDestroyed);
+            Assert.True(bar.Owner.IsDestroyed);
+            return;
+        }
+        // A pooled enemy takes its bar back to the pool with it, hidden.
+        Assert.True(owner.IsInPool);
+        Assert.Same(owner, bar.Owner.Parent!.Parent);
+        Assert.False(bar.Owner.ActiveSelf);
     }
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using static Stackfort.Game.SaveManager;
 
 namespace Stackfort.Game.Tests.Persistence;
@@ -37,17 +40,33 @@ public sealed class SavedGameJsonTests
     {
         string generated = SavedGameJson.ToJson(list);
         Assert.Equal(JsonRecords.ToJson(list), generated);
+        // The wave end's writer, into a buffer that held a longer list before: exactly the same bytes.
+        var buffer = new ArrayBufferWriter<byte>();
+        Utf8JsonWriter? json = null;
+        SavedGameJson.Write(LongList(), buffer, ref json);
+        SavedGameJson.Write(list, buffer, ref json);
+        Assert.Equal(generated, Encoding.UTF8.GetString(buffer.WrittenSpan));
         Assert.True(JsonRecords.TryFromJsonStrict(generated, out ModuleDataListClass? back, out string error), error);
         Assert.Equal(JsonRecords.ToJson(list), JsonRecords.ToJson(back));
     }
 
-    [Fact]
-    public void AWholeLateGameTowerIsWrittenTheSameWay()
+    private static ModuleDataListClass LongList()
     {
         var list = new ModuleDataListClass();
         for (int floor = 0; floor < 35; floor++)
             for (int x = 3; x <= 5; x++)
                 list.ModuleDataList.Add(Module((floor + x) % 4, x, floor - 14, 100f + floor * 13.37f, ("Health", 3), ("Firerate", floor % 4), ("Range", 2)));
+        return list;
+    }
+
+    [Fact]
+    public void AWholeLateGameTowerIsWrittenTheSameWay()
+    {
+        ModuleDataListClass list = LongList();
         Assert.Equal(JsonRecords.ToJson(list), SavedGameJson.ToJson(list));
+        var buffer = new ArrayBufferWriter<byte>();
+        Utf8JsonWriter? json = null;
+        SavedGameJson.Write(list, buffer, ref json);
+        Assert.Equal(JsonRecords.ToJson(list), Encoding.UTF8.GetString(buffer.WrittenSpan));
     }
 }

@@ -115,4 +115,32 @@ public class ResourceTests : IDisposable
         Assert.Contains("Sprites/Bad", Assert.Throws<InvalidDataException>(() => r.Sprite("Sprites/Bad")).Message);
         Assert.ThrowsAny<Exception>(() => r.Clip("Sounds/bad"));
     }
+
+    [Theory]
+    [InlineData("{\"PIXELSPERUNIT\": 32, \"pivotx\": 0, \"PivotY\": 1, \"comment\": {\"a\": [1, 2]}}", 32f, 0f, 1f)]
+    [InlineData("{\"pivotY\": 0.25}", 128f, 0.5f, 0.25f)]
+    [InlineData("{}", 128f, 0.5f, 0.5f)]
+    [InlineData("null", 128f, 0.5f, 0.5f)]
+    public void A_sidecar_sets_the_sprites_size_and_pivot_by_name_in_any_case(string json, float pixelsPerUnit, float pivotX, float pivotY)
+    {
+        File.WriteAllText(Path.Combine(_root, "Sprites", "UI", "Cross.sprite.json"), json);
+        Sprite s = Make().Sprite("Sprites/UI/Cross");
+        Assert.Equal(new Vec2(64f / pixelsPerUnit, 32f / pixelsPerUnit), s.Size);
+        Assert.Equal(new Vec2(pivotX, pivotY), s.Pivot);
+    }
+
+    [Theory]
+    [InlineData("{\"pixelsPerUnit\": \"64\"}")]
+    [InlineData("{\"pivotX\": null}")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"pivotX\": 0.5,}")]
+    [InlineData("{\"pivotX\": 1e999}")]
+    [InlineData("{\"pivotX\"")]
+    public void A_broken_sidecar_leaves_the_sprite_out_with_one_line_naming_it(string json)
+    {
+        File.WriteAllText(Path.Combine(_root, "Sprites", "UI", "Cross.sprite.json"), json);
+        var log = new Log { EchoToConsole = false };
+        Assert.Null(new Resources(new FolderAssetSource(_root), log).TrySprite("Sprites/UI/Cross", "Test"));
+        Assert.Single(log.History, e => e.Type == LogType.Error && e.Text.StartsWith("Test: the sprite 'Sprites/UI/Cross' cannot be loaded"));
+    }
 }

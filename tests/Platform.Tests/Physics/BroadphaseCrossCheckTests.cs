@@ -9,22 +9,26 @@ public class BroadphaseCrossCheckTests
     private const int FirstLayer = 8, Layers = 4, Frames = 150;
 
     [Theory]
-    [InlineData(0f, 11)] // cells sized from the areas
-    [InlineData(0.05f, 12)] // cells far smaller than most areas: the larger ones are tested outside the grid
-    [InlineData(60f, 13)] // one cell for the whole scene
-    public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed)
+    [InlineData(0f, 11, 1f, false)] // cells sized from the areas
+    [InlineData(0.05f, 12, 1f, false)] // cells far smaller than most areas: the larger ones are tested outside the grid
+    [InlineData(60f, 13, 1f, false)] // one cell for the whole scene
+    [InlineData(0f, 14, 1f, true)] // cells numbered through the hash table
+    [InlineData(0f, 15, 0.08f, false)] // a calm scene: most areas stand still from step to step
+    [InlineData(0.7f, 16, 0.08f, true)] // calm, hashed
+    public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool hashed)
     {
         World w = TestWorld.Create(seed);
         w.Triggers.CellSize = cellSize;
+        w.Triggers.HashedCellsOnly = hashed;
         var rng = new Random(seed);
         for (int a = FirstLayer; a < FirstLayer + Layers; a++)
             for (int b = a; b < FirstLayer + Layers; b++)
                 w.Layers.SetCollision(a, b, rng.NextDouble() < 0.7);
 
-        var scene = new RandomScene(w, rng);
+        var scene = new RandomScene(w, rng) { Activity = activity };
         var before = new HashSet<ulong>();
         var listed = new List<(TriggerArea First, TriggerArea Second)>();
-        int busiest = 0, changes = 0;
+        int busiest = 0, changes = 0, kept = 0, placed = 0;
         for (int frame = 0; frame < Frames; frame++)
         {
             scene.Mutate();
@@ -46,10 +50,14 @@ public class BroadphaseCrossCheckTests
             busiest = Math.Max(busiest, expected.Count);
             changes += expectedCalls.Count;
             before = expected.Keys.ToHashSet();
+            if (hashed) Assert.False(w.Triggers.LastGridDense);
+            kept += w.Triggers.LastKeptCount;
+            placed += scene.Areas.Count(a => a.IsActive);
         }
-        // The scene must have kept the step busy, or the comparison proves little.
+        // The scene must have kept the step busy, or the comparison proves little; a calm one must mostly stand.
         Assert.True(busiest > 40, $"only {busiest} pairs at most");
-        Assert.True(changes > 300, $"only {changes} calls");
+        Assert.True(changes > (activity < 1 ? 60 : 300), $"only {changes} calls");
+        if (activity < 1) Assert.True(kept > placed / 2, $"{kept} of {placed} placements kept");
         Assert.DoesNotContain(w.Log.History, e => e.Type != LogType.Message);
     }
 
@@ -58,6 +66,7 @@ public class BroadphaseCrossCheckTests
     {
         World w = TestWorld.Create();
         w.Triggers.CellSize = 0.25f;
+        w.Triggers.HashedCellsOnly = true; // this close together the cells would otherwise be a dense array
         var rng = new Random(5);
         var areas = new List<TriggerArea>();
         for (int i = 0; i < 2; i++)
@@ -184,6 +193,9 @@ public class BroadphaseCrossCheckTests
         public readonly List<TriggerArea> Areas = new();
         public readonly List<string> Calls = new();
 
+        /// <summary>Scales the chance of every change per frame (1: a busy scene).</summary>
+        public float Activity = 1f;
+
         public RandomScene(World w, Random rng)
         {
             _w = w;
@@ -211,25 +223,25 @@ public class BroadphaseCrossCheckTests
         {
             foreach (SceneObject p in _parents)
             {
-                if (Chance(0.1)) p.Rotation += R(-10, 10);
-                if (Chance(0.05)) p.LocalScale = new Vec3(p.LocalScale.X * R(0.9f, 1.1f), p.LocalScale.Y * R(0.9f, 1.1f), 1);
+                if (Change(0.1)) p.Rotation += R(-10, 10);
+                if (Change(0.05)) p.LocalScale = new Vec3(p.LocalScale.X * R(0.9f, 1.1f), p.LocalScale.Y * R(0.9f, 1.1f), 1);
             }
             for (int i = 0; i < _objects.Count; i++)
             {
                 SceneObject o = _objects[i];
                 if (o.IsDestroyPending) continue;
-                if (Chance(0.6)) o.LocalPosition += new Vec3(R(-0.3f, 0.3f), R(-0.3f, 0.3f), 0);
-                if (Chance(0.03)) o.Position = new Vec3(R(0, Size), R(0, Size), 0);
-                if (Chance(0.3)) o.LocalRotation += R(-20, 20);
+                if (Change(0.6)) o.LocalPosition += new Vec3(R(-0.3f, 0.3f), R(-0.3f, 0.3f), 0);
+                if (Change(0.03)) o.Position = new Vec3(R(0, Size), R(0, Size), 0);
+                if (Change(0.3)) o.LocalRotation += R(-20, 20);
                 foreach (Component c in o.Components)
                 {
-                    if (c is CircleArea circle && Chance(0.03)) circle.Radius = R(0.1f, 1.5f);
-                    if (c is BoxArea box && Chance(0.03)) box.Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
-                    if (c is TriggerArea area && Chance(0.02)) area.Offset = new Vec2(R(-0.5f, 0.5f), R(-0.5f, 0.5f));
-                    if (c is TriggerArea toggled && Chance(0.02)) toggled.Enabled = !toggled.Enabled;
+                    if (c is CircleArea circle && Change(0.03)) circle.Radius = R(0.1f, 1.5f);
+                    if (c is BoxArea box && Change(0.03)) box.Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
+                    if (c is TriggerArea area && Change(0.02)) area.Offset = new Vec2(R(-0.5f, 0.5f), R(-0.5f, 0.5f));
+                    if (c is TriggerArea toggled && Change(0.02)) toggled.Enabled = !toggled.Enabled;
                 }
-                if (Chance(0.01)) o.SetActive(!o.ActiveSelf);
-                if (Chance(0.01))
+                if (Change(0.01)) o.SetActive(!o.ActiveSelf);
+                if (Change(0.01))
                 {
                     o.Destroy();
                     Make(o.Parent);
@@ -273,6 +285,8 @@ public class BroadphaseCrossCheckTests
         }
 
         private bool Chance(double p) => _rng.NextDouble() < p;
+
+        private bool Change(double p) => Chance(p * Activity);
 
         private float R(float lo, float hi) => lo + (float)_rng.NextDouble() * (hi - lo);
     }
