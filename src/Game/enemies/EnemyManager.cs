@@ -163,7 +163,6 @@ public sealed class EnemyManager : Behaviour
         WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
         // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
         CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
-        CodeWarmUp.PrepareIterators(typeof(EnemyManager), nameof(Countdown));
         CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
 
         // A continued match starts its waves from the saved game's loading end instead.

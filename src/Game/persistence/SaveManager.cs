@@ -238,14 +238,32 @@ public sealed class SaveManager : Behaviour
         Span<byte> checksum = stackalloc byte[SaveChecksum.Length];
         SaveChecksum.Compute(World.Prefs, Statistics.statistics.Count, checksum);
         MatchHistory.WarmUp(World.Prefs);
+        // Room for every key a save adds to a store that holds none yet (a first match).
+        World.Prefs.Reserve(World.Prefs.Count + dryRun.Count);
         World.Prefs.WarmUp();
         // What changes the match itself cannot run as a dry run: it is compiled instead.
         CodeWarmUp.Prepare(typeof(SaveManager), nameof(Save));
         CodeWarmUp.Prepare(typeof(MatchHistory), nameof(MatchHistory.RecordWaveEnd));
     }
 
-    // One module with one track, written by the warm-up when the tower has none yet.
-    private static readonly ModuleDataListClass SampleModules = new() { ModuleDataList = [new ModuleData { Upgrades = [new UpgradeData("Health", 1)] }] };
+    // A cannon with its tracks, written by the warm-up when the tower has none yet (its longer names take the
+    // writer's other path).
+    private static readonly ModuleDataListClass SampleModules = new()
+    {
+        ModuleDataList =
+        [
+            new ModuleData
+            {
+                type = (int)ModuleManager.ModuleTypes.cannon,
+                // Made as the save makes its entries, empty and then filled.
+                Upgrades =
+                [
+                    new() { Name = Destructible.HealthTrackName, Level = 1 }, new() { Name = BaseAim.RotationSpeedTrackName, Level = 2 },
+                    new() { Name = Cannon.FirerateTrackName, Level = 3 }, new() { Name = RangeUpgrade.RangeTrackName, Level = 1 },
+                ],
+            },
+        ],
+    };
 
     protected override void Update()
     {

@@ -28,7 +28,7 @@ public sealed class Ads : Behaviour
         _onWaveEnd = EnemyManager_OnWaveEnd;
         EnemyManager.OnWaveEnd += _onWaveEnd;
         // Its first call is in a wave end's frame, which must not hitch: compiled now.
-        CodeWarmUp.Prepare(typeof(Ads), nameof(EnemyManager_OnWaveEnd));
+        CodeWarmUp.Prepare(typeof(Ads), nameof(EnemyManager_OnWaveEnd), nameof(ShowAdvert));
     }
 
     protected override void OnDestroy()

@@ -17,8 +17,8 @@ public static class CodeWarmUp
     private static readonly HashSet<nint> Prepared = new();
 
     /// <summary>
-    /// Compiles every method of <paramref name="type"/> with one of the names (all overloads). Generic methods and
-    /// names that match nothing are skipped: a warm-up is never worth a failure.
+    /// Compiles every method of <paramref name="type"/> with one of the names (all overloads). Generic and virtual
+    /// methods and names that match nothing are skipped: a warm-up is never worth a failure.
     /// </summary>
     public static void Prepare(Type type, params string[] names)
     {
@@ -32,27 +32,11 @@ public static class CodeWarmUp
         foreach (MethodInfo method in type.GetMethods(Every)) PrepareOne(method);
     }
 
-    /// <summary>
-    /// Compiles the bodies of the iterator (or async) methods named: the compiler moves them into a nested class
-    /// of their own, whose methods run at the first step, not at the call.
-    /// </summary>
-    public static void PrepareIterators(Type type, params string[] names)
+    private static void PrepareOne(MethodInfo method)
     {
-        foreach (Type nested in type.GetNestedTypes(BindingFlags.NonPublic))
-        {
-            if (nested.IsGenericTypeDefinition) continue;
-            foreach (string name in names)
-            {
-                if (!nested.Name.StartsWith("<" + name + ">", StringComparison.Ordinal)) continue;
-                foreach (MethodInfo method in nested.GetMethods(Every)) PrepareOne(method);
-                foreach (ConstructorInfo constructor in nested.GetConstructors(Every)) PrepareOne(constructor);
-            }
-        }
-    }
-
-    private static void PrepareOne(MethodBase method)
-    {
-        if (method.IsGenericMethodDefinition || method.IsAbstract || method.DeclaringType is { IsGenericTypeDefinition: true }) return;
+        // The runtime compiles no virtual method ahead (an override, an interface's method, an iterator's steps):
+        // those compile on their first call whatever is asked here.
+        if (method.IsGenericMethodDefinition || method.IsVirtual || method.DeclaringType is { IsGenericTypeDefinition: true }) return;
         lock (Prepared)
         {
             if (!Prepared.Add(method.MethodHandle.Value)) return;

@@ -105,9 +105,20 @@ public sealed class Log
         _file = null;
     }
 
+    // The enum's names without formatting the enum: the first line of a kind must not cost a frame its reflection.
+    private static string TypeName(LogType type) => type switch
+    {
+        LogType.Message => nameof(LogType.Message),
+        LogType.Warning => nameof(LogType.Warning),
+        LogType.Assertion => nameof(LogType.Assertion),
+        LogType.Error => nameof(LogType.Error),
+        LogType.Exception => nameof(LogType.Exception),
+        _ => type.ToString(),
+    };
+
     public static string Format(LogEntry e)
     {
-        string head = e.Type == LogType.Message ? e.Text : $"{e.Type}: {e.Text}";
+        string head = e.Type == LogType.Message ? e.Text : string.Concat(TypeName(e.Type), ": ", e.Text);
         return string.IsNullOrEmpty(e.StackTrace) ? head : head + Environment.NewLine + e.StackTrace;
     }
 }

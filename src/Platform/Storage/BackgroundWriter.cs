@@ -65,11 +65,20 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
                 Serialise(sample);
                 _content.GetSpan(_content.WrittenCount / 2);
             }
-            for (; _snapshots < MaxSnapshots; _snapshots++) _spare.Push(new PreferenceSnapshot());
-            foreach (PreferenceSnapshot spare in _spare) spare.Reserve(sample.Count, sample.ByteCount);
         }
+        Reserve(sample.Count, sample.ByteCount);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
-        CodeWarmUp.Prepare(typeof(BackgroundWriter), nameof(Rent), nameof(Enqueue), nameof(Poll), nameof(Collect), "System.Threading.IThreadPoolWorkItem.Execute");
+        CodeWarmUp.Prepare(typeof(BackgroundWriter), nameof(Rent), nameof(Enqueue), nameof(Poll), nameof(Collect));
+    }
+
+    /// <summary>Makes every snapshot a save may need and grows each to hold this many values and bytes of texts.</summary>
+    public void Reserve(int count, int bytes)
+    {
+        lock (_gate)
+        {
+            for (; _snapshots < MaxSnapshots; _snapshots++) _spare.Push(new PreferenceSnapshot());
+            foreach (PreferenceSnapshot spare in _spare) spare.Reserve(count, bytes);
+        }
     }
 
     /// <summary>A snapshot to take for <see cref="Enqueue"/> (or to give back with <see cref="Return"/>).</summary>

@@ -237,6 +237,19 @@ public sealed class PreferenceStore
         CodeWarmUp.Prepare(typeof(PreferenceStore), nameof(SetStringUtf8), nameof(SameText), nameof(Replace), nameof(Put), nameof(MarkChanged),
             nameof(ClearDirty), nameof(SaveInBackground), nameof(Report));
         CodeWarmUp.PrepareAll(typeof(PreferenceText));
+        CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.HoldsUnreadableFile));
+    }
+
+    /// <summary>
+    /// Grows the store's tables, and the snapshots its background saves take, to hold this many values: adding
+    /// keys up to that count then allocates nothing but their texts. Nothing is stored.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _values.EnsureCapacity(count);
+        _sortedKeys.EnsureCapacity(count);
+        _snapshot.Reserve(count, 0);
+        _writer?.Reserve(count, 0);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Security.Cryptography;
 using System.Text;
 using static Stackfort.Game.SaveManager;
@@ -111,5 +112,32 @@ public sealed class WaveEndSaveTests
         Assert.True(p.Flush());
         Assert.Contains("\"Health\":60.5,", new PreferenceStore(p.FilePath, new Log { EchoToConsole = false }).GetString(ModulesKey), StringComparison.Ordinal);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheFirstSaveOfAFirstMatchCompilesNothingAndAllocatesLittleMoreThanItsNewTexts()
+    {
+        using GameHarness h = GameHarness.Start();
+        h.Step(2);
+        PreferenceStore p = h.World.Prefs;
+        Assert.False(p.HasKey(ModulesKey));
+        h.World.FindBehaviour<ModuleManager>()!.PurchaseModule((int)Kind.cannon, new CellPos(4, -14));
+        h.Step(3);
+        SaveManager saving = h.World.FindBehaviour<SaveManager>()!;
+        Action save = saving.Save;
+        EnemyManager.currentWave = 0;
+
+        _ = JitInfo.GetCompiledMethodCount(currentThread: true);
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        save();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+
+        Assert.True(HasValidSave(h.World, out string reason), reason);
+        Assert.Equal(0, compiled);
+        // The module list, the history and the checksum are new texts: a few hundred bytes each, and no table grows.
+        Assert.True(allocated < 4096, $"{allocated} B");
+        Assert.True(p.Flush());
     }
 }

@@ -176,4 +176,28 @@ public sealed class PreferenceReuseTests : IDisposable
         Assert.Equal(0, most);
         Assert.Equal(Encoding.UTF8.GetString(text), new PreferenceStore(PrefsPath, _log).GetString("modules"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReservedRoomLetsASaveAddKeysWithoutAllocating(bool reserve)
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.SetInt("old", 1);
+        Assert.True(store.Save());
+        string[] keys = Enumerable.Range(0, 120).Select(i => "new_" + i).ToArray();
+        if (reserve) store.Reserve(store.Count + keys.Length);
+        store.WarmUp();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);
+        store.SaveInBackground();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(store.Flush());
+        Assert.Equal(keys.Length + 1, new PreferenceStore(PrefsPath, _log).Count);
+        // Without the room the tables grow, which is what the room is for.
+        if (reserve) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0);
+    }
 }
