@@ -79,7 +79,7 @@ public static class RenderBench
 
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long submissions = renderer.Submissions, glTicks = renderer.DrawCallTicks;
+        long submissions = renderer.Submissions, glTicks = renderer.DrawCallTicks, uploadTicks = renderer.UploadTicks;
         var total = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -91,6 +91,7 @@ public static class RenderBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         submissions = renderer.Submissions - submissions;
         double glMs = (renderer.DrawCallTicks - glTicks) * 1000.0 / Stopwatch.Frequency / frames;
+        double uploadMs = (renderer.UploadTicks - uploadTicks) * 1000.0 / Stopwatch.Frequency / frames;
         gen0 = GC.CollectionCount(0) - gen0;
 
         if (screenshot != null) ScreenshotWriter.Save(window.Target, screenshot, world.Log);
@@ -105,7 +106,7 @@ public static class RenderBench
         Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {draw.Elapsed.TotalMilliseconds / frames:F3} ms, clear + rasterise + present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
         double stepMs = step.Elapsed.TotalMilliseconds / frames, drawMs = draw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"  CPU time (step + draw submission) {stepMs + drawMs:F3} ms per frame, apart from the present; {submissions / (double)frames:F1} vertex-array submissions per frame");
-        Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL's draw calls (a software GL transforms the vertices there): {stepMs + drawMs - glMs:F3} ms without it");
+        Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL's draw calls (a software GL transforms the vertices there) and {uploadMs:F3} ms handing the vertices over: {stepMs + drawMs - glMs - uploadMs:F3} ms without them");
         Console.WriteLine($"  {allocated / (double)frames:F1} managed bytes allocated per frame, {gen0} gen-0 collections");
         Console.WriteLine($"  OpenGL context: {Rlgl.GetVersion()}");
 

@@ -9,7 +9,8 @@ namespace Stackfort.Bench;
 /// same seed and the same motion, through Aether.Physics2D (a Box2D port) as sensors. Prints the mean and p95 time
 /// per step and the bytes allocated per step of each, and checks that both found the same overlapping pairs.
 /// Each engine first runs a throwaway scene for a second, so both are timed on fully compiled code.
-/// Options: --steps N (timed, default 2000), --warmup N (default 300), --seed N, --moving N, --still N.
+/// Options: --steps N (timed, default 2000), --warmup N (default 300), --seed N, --moving N, --still N, and
+/// --ours-only to run only the engine's step, with no warm-up run and no comparison (for instruction counts).
 /// </summary>
 public static class TriggerBench
 {
@@ -24,6 +25,15 @@ public static class TriggerBench
         int moving = Option(args, "--moving", 2000), still = Option(args, "--still", 300);
         Console.WriteLine($"trigger step: {moving} moving + {still} still areas in {TriggerBenchScene.Width} x {TriggerBenchScene.Height}, " +
                           $"{warmup} warm-up + {steps} timed steps, seed {seed}");
+
+        if (args.Contains("--ours-only"))
+        {
+            // The engine's step alone, for instruction counts: the difference between two step counts is theirs.
+            var only = RunOurs(new TriggerBenchScene(moving, still, seed), warmup, steps, throughFrameLoop: false, out _, out string summary);
+            Console.WriteLine(summary);
+            Console.WriteLine(only.Line("Stackfort, trigger step alone"));
+            return 0;
+        }
 
         WarmUp(() => RunOurs(new TriggerBenchScene(moving, still, seed + 1), 0, 200, throughFrameLoop: true, out _, out _));
         WarmUp(() => TriggerBenchAether.Run(new TriggerBenchScene(moving, still, seed + 1), 0, 20, Dt, out _));

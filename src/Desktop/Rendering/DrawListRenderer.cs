@@ -49,7 +49,7 @@ public sealed class DrawListRenderer : IDisposable
         _targetHeight = targetHeight;
         _text.BeginFrame(_view);
         _state.Begin(targetHeight);
-        ReadOnlySpan<DrawCommand> items = list.Items;
+        DrawList.Commands items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly DrawCommand c = ref items[i];

@@ -14,10 +14,12 @@ public sealed class FontFace : IDisposable
 
     private readonly float[] _advance = new float[TableSize];
     private readonly bool _isBuiltIn;
+    private readonly bool _ownsTexture;
     private readonly float _fallbackAdvance;
 
-    private FontFace(Font font, TrueTypeMetrics metrics, string name, bool isBuiltIn)
+    private FontFace(Font font, TrueTypeMetrics metrics, string name, bool isBuiltIn, bool ownsTexture = true)
     {
+        _ownsTexture = ownsTexture;
         Font = font;
         Metrics = metrics;
         Name = name;
@@ -76,6 +78,15 @@ public sealed class FontFace : IDisposable
         }
         if (texture.Id == 0) return null;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new FontFace(FontOf(raster, texture), metrics, name, isBuiltIn: false);
+    }
+
+    /// <summary>A face whose glyphs are in another face's texture (the two were rasterised into one image); the texture stays the other's.</summary>
+    public static FontFace OnTextureOf(FontFace owner, FontRaster raster, TrueTypeMetrics metrics, string name)
+        => new(FontOf(raster, owner.Font.Texture), metrics, name, isBuiltIn: false, ownsTexture: false);
+
+    private static unsafe Font FontOf(FontRaster raster, Texture2D texture)
+    {
         int count = raster.Glyphs.Length;
         var font = new Font
         {
@@ -92,7 +103,7 @@ public sealed class FontFace : IDisposable
             font.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
             font.Glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
         }
-        return new FontFace(font, metrics, name, isBuiltIn: false);
+        return font;
     }
 
     /// <summary>raylib's built-in bitmap font, for machines without any of the usual fonts.</summary>
@@ -114,10 +125,16 @@ public sealed class FontFace : IDisposable
         return copy;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        // A loaded face owns its glyph tables and texture; the built-in font's tables belong to raylib.
+        // A loaded face owns its glyph tables and, unless it shares another's, its texture; the built-in font's
+        // tables belong to raylib.
         if (_isBuiltIn) Raylib.UnloadTexture(Font.Texture);
-        else Raylib.UnloadFont(Font);
+        else if (_ownsTexture) Raylib.UnloadFont(Font);
+        else
+        {
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+        }
     }
 }

@@ -52,6 +52,30 @@ public sealed class FontRaster
     public byte[] Pixels { get; }
 
     /// <summary>
+    /// Two faces in one image, the first above the second with a band of clear rows between them (so filtering at
+    /// a glyph's edge reads nothing of the other face): both come back as faces of that one image, the second's
+    /// glyphs moved down, so their texts share a texture and a draw pass keeps them in one run. Null when the
+    /// faces' pixel formats differ.
+    /// </summary>
+    public static (FontRaster top, FontRaster bottom)? Stack(FontRaster top, FontRaster bottom)
+    {
+        if (top.Format != bottom.Format) return null;
+        int bpp = BytesPerPixel(top.Format);
+        int gap = Math.Max(top.Padding, bottom.Padding);
+        int width = Math.Max(top.Width, bottom.Width), below = top.Height + gap;
+        var pixels = new byte[width * (below + bottom.Height) * bpp];
+        for (int y = 0; y < top.Height; y++)
+            top.Pixels.AsSpan(y * top.Width * bpp, top.Width * bpp).CopyTo(pixels.AsSpan(y * width * bpp));
+        for (int y = 0; y < bottom.Height; y++)
+            bottom.Pixels.AsSpan(y * bottom.Width * bpp, bottom.Width * bpp).CopyTo(pixels.AsSpan((below + y) * width * bpp));
+        var moved = new Glyph[bottom.Glyphs.Length];
+        for (int i = 0; i < moved.Length; i++) moved[i] = bottom.Glyphs[i] with { Y = bottom.Glyphs[i].Y + below };
+        int height = below + bottom.Height;
+        return (new FontRaster(top.BaseSize, top.Padding, top.Glyphs, width, height, top.Format, pixels),
+            new FontRaster(bottom.BaseSize, bottom.Padding, moved, width, height, bottom.Format, pixels));
+    }
+
+    /// <summary>
     /// Rasterises a TrueType file at this pixel size the way raylib's font loading does (same rasteriser, padding
     /// and packing), premultiplied; null when raylib cannot read the file.
     /// </summary>

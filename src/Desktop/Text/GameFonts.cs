@@ -6,7 +6,7 @@ namespace Stackfort.Desktop;
 /// The interface's two faces, regular and bold, found among the system's fonts and loaded large (64 px) so that
 /// they stay crisp when drawn smaller; raylib's built-in font when no usable font is installed. The faces are
 /// rasterised (or read back from the data folder's <see cref="FontCache"/>) off the main thread by
-/// <see cref="Prepare(string?)"/>; <see cref="Upload"/> makes their textures on the main thread.
+/// <see cref="Prepare(string?)"/>, both in one image; <see cref="Upload"/> makes its texture on the main thread.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
@@ -79,8 +79,11 @@ public sealed class GameFonts : IDisposable
             write = FontCache.SaveInBackground(cacheFile!, key, rasters!);
             lines.Add((LogType.Message, $"Fonts: rasterised {names}; kept in '{cacheFile}' for the next start."));
         }
-        PreparedFace? boldFace = sources.Count > 1 && rasters[1] is { } b ? new PreparedFace(b, sources[1].metrics, Path.GetFileName(sources[1].path)) : null;
-        var regularFace = new PreparedFace(rasters[0]!, sources[0].metrics, Path.GetFileName(sources[0].path));
+        FontRaster regularRaster = rasters[0]!;
+        FontRaster? boldRaster = sources.Count > 1 ? rasters[1] : null;
+        if (boldRaster != null && FontRaster.Stack(regularRaster, boldRaster) is var (top, bottom)) (regularRaster, boldRaster) = (top, bottom);
+        PreparedFace? boldFace = boldRaster != null ? new PreparedFace(boldRaster, sources[1].metrics, Path.GetFileName(sources[1].path)) : null;
+        var regularFace = new PreparedFace(regularRaster, sources[0].metrics, Path.GetFileName(sources[0].path));
         if (boldFace == null) lines.Add((LogType.Warning, $"No bold face was found next to '{regularFace.Name}'; bold text is drawn with the regular face."));
         return new Prepared(regularFace, boldFace, lines, write);
     }
@@ -109,7 +112,10 @@ public sealed class GameFonts : IDisposable
             FontFace builtIn = FontFace.Default();
             return new GameFonts(builtIn, builtIn, prepared.CacheWrite);
         }
-        FontFace? bold = prepared.Bold is { } b ? FontFace.Upload(b.Raster, b.Metrics, b.Name) : null;
+        // Faces prepared in one image share its texture.
+        FontFace? bold = prepared.Bold is not { } b ? null
+            : ReferenceEquals(b.Raster.Pixels, prepared.Regular!.Raster.Pixels) ? FontFace.OnTextureOf(regular, b.Raster, b.Metrics, b.Name)
+            : FontFace.Upload(b.Raster, b.Metrics, b.Name);
         return new GameFonts(regular, bold ?? regular, prepared.CacheWrite);
     }
 

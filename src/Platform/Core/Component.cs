@@ -11,7 +11,11 @@ public abstract class Component
     private SceneObject? _owner;
 
     /// <summary>The scene object this component is attached to.</summary>
-    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject Owner => _owner ?? NotAttached();
+
+    // Apart from the getter, so the getter is small enough to be inlined wherever it is read.
+    [DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>The world the owner lives in; asking before the owner has entered one is an error.</summary>
     public World World => Owner.World ?? throw new InvalidOperationException($"{this} is not in a world yet: spawn its object first.");

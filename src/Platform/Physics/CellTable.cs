@@ -1,9 +1,9 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// Numbers the grid cells a step touches, in the order it first meets them, through an open-addressed table of
-/// packed cell coordinates kept at most half full. A slot is in use only when its stamp is this step's, so
-/// starting a step costs nothing. Used when the areas are spread too thinly for a dense grid.
+/// Numbers the grid cells, in the order they are first met, through an open-addressed table of packed cell
+/// coordinates kept at most half full. Cells stay numbered from step to step until the table is cleared (a new
+/// cell size); a slot is in use only when its stamp is the current one, so clearing costs nothing.
 /// </summary>
 internal sealed class CellTable
 {
@@ -16,22 +16,21 @@ internal sealed class CellTable
 
     private Slot[] _slots = new Slot[1024];
     private int _shift = 64 - 10;
-    private int _stamp;
+    private int _stamp = 1;
 
     private int[] _cellX = new int[512];
     private int[] _cellY = new int[512];
 
-    /// <summary>Cells numbered this step.</summary>
+    /// <summary>Cells numbered since the table was last cleared.</summary>
     public int Count { get; private set; }
 
     public int X(int cell) => _cellX[cell];
 
     public int Y(int cell) => _cellY[cell];
 
-    /// <summary>Starts a step, with room for as many cells as the last one had.</summary>
-    public void Begin()
+    /// <summary>Forgets every cell.</summary>
+    public void Clear()
     {
-        if (_slots.Length < Count * 2) NewTable(Count * 2);
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_slots);
@@ -40,13 +39,25 @@ internal sealed class CellTable
         Count = 0;
     }
 
-    /// <summary>The number of the cell, numbering it if this step has not met it yet.</summary>
+    /// <summary>The number of a cell already met, or -1.</summary>
+    public int Find(int cx, int cy)
+    {
+        ulong key = Pack(cx, cy);
+        int mask = _slots.Length - 1;
+        for (int s = Home(key); ; s = (s + 1) & mask)
+        {
+            ref Slot slot = ref _slots[s];
+            if (slot.Stamp != _stamp) return -1;
+            if (slot.Key == key) return slot.Cell;
+        }
+    }
+
+    /// <summary>The number of the cell, numbering it if it has not been met yet.</summary>
     public int CellOf(int cx, int cy)
     {
         ulong key = Pack(cx, cy);
         int mask = _slots.Length - 1;
-        int s = Home(key);
-        while (true)
+        for (int s = Home(key); ; s = (s + 1) & mask)
         {
             ref Slot slot = ref _slots[s];
             if (slot.Stamp != _stamp)
@@ -70,23 +81,15 @@ internal sealed class CellTable
                 return c;
             }
             if (slot.Key == key) return slot.Cell;
-            s = (s + 1) & mask;
         }
     }
 
-    private void NewTable(int atLeast)
-    {
-        int size = _slots.Length;
-        while (size < atLeast) size *= 2;
-        _slots = new Slot[size];
-        _shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
-        _stamp = 1;
-    }
-
-    /// <summary>Doubles the table in the middle of a step and puts this step's cells back in.</summary>
+    /// <summary>Doubles the table and puts the numbered cells back in.</summary>
     private void Grow()
     {
-        NewTable(_slots.Length * 2);
+        _slots = new Slot[_slots.Length * 2];
+        _shift--;
+        _stamp = 1;
         int mask = _slots.Length - 1;
         for (int c = 0; c < Count; c++)
         {

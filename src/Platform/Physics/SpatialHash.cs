@@ -1,17 +1,17 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// The broadphase: a uniform grid. Every registered area keeps an entry (its bounds, its cells and a copy of its
-/// shape) under its slot in the trigger system from step to step; an area whose placement, layer and layer
-/// matrix row are what they were when its entry was filled is taken as it stands, so still areas are not entered
-/// again. When the covered cells lie close together (the usual case) the grid is a dense array indexed by cell
-/// coordinates; when they are spread thinly the cells are numbered through a hash table (<see cref="CellTable"/>).
-/// An area goes into every cell its bounds cover; a pair is tested only in the first cell both cover (the cell at
-/// the larger of their lower-left cells), so each pair is found once without a set. An area covering more than
-/// <see cref="MaxCellsPerArea"/> cells (a huge or far-flung one) stays out of the grid and is tested against every
-/// area instead. A cell is searched by <see cref="CellSearch"/>, and only the pairs it finds go on to the exact
-/// test; a cell whose layers meet none of its own is skipped whole (modules among modules). All buffers grow to
-/// the largest scene seen and are reused.
+/// The broadphase: a uniform grid kept from step to step. Every registered area has an entry (its bounds, the
+/// cells it is in and a copy of its shape); an area whose placement, layer and layer-matrix row are what they
+/// were at the last step is not looked at again, one that moved within its cells stays in them (its new bounds
+/// are read from its entry when they are searched), and only one that crossed into other cells or changed layer
+/// is taken out of the old and put into the new. Cells are numbered through a hash table of their coordinates (<see cref="CellTable"/>) and hold their
+/// areas side by side (<see cref="GridCells"/>). A pair is tested only in the first cell both cover (the cell
+/// at the larger of their lower-left cells), so each pair is found once without a set. An area covering more
+/// than <see cref="MaxCellsPerArea"/> cells (a huge or far-flung one) stays out of the grid and is tested
+/// against every area instead. A cell whose layers meet none of its own is skipped whole (modules among
+/// modules). A new cell size, or a grid left with far more empty cells than areas, starts the grid afresh.
+/// All buffers grow to the largest scene seen and are reused.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -21,9 +21,10 @@ internal sealed class SpatialHash
     /// <summary>Cells this many times the typical area size hold a handful of areas each, tested in one sweep.</summary>
     public const float CellsPerTypicalSize = 4f;
 
-    // A dense grid may have this many cells per placement (and at least MinDenseCells) before hashing is cheaper.
-    private const int DenseCellsPerPlacement = 4;
-    private const int MinDenseCells = 1024;
+    // Empty cells are searched too, so a grid with this many cells per placement (and at least MinCells) is
+    // started afresh.
+    private const int CellsPerPlacement = 4;
+    private const int MinCells = 1024;
 
     // Area sizes are counted in half-octave classes from 2^-16 to 2^16 units to find the typical (median) size
     // without sorting; a few huge areas then cannot blow the cells up.
@@ -31,12 +32,19 @@ internal sealed class SpatialHash
 
     private const float CellLimit = 1e9f;
 
-    // What the pair search reads for every candidate: 32 bytes, two to a cache line.
-    private struct Hot
+    /// <summary>An entry's bounds, the lower-left cell it is in, its layer's bit and the layers it meets.</summary>
+    internal struct Hot
     {
         public float MinX, MinY, MaxX, MaxY;
         public int Cx0, Cy0;
         public uint LayerBit, Meets;
+    }
+
+    private enum Where : byte
+    {
+        Out, // in no cell
+        Grid, // in the cells Cx0..Cx1 by Cy0..Cy1
+        Oversized, // in the list of areas tested against all
     }
 
     // What only candidates that pass the bounds test need, and what tells whether the entry is still good.
@@ -47,36 +55,36 @@ internal sealed class SpatialHash
         public SceneObject? Owner;
         public int Id;
         public int Placement; // the area's placement count when the entry was filled
-        public float CellSize; // the cell size its cells were worked out for (NaN: not yet)
         public int Cx1, Cy1;
+        public int FirstCell; // the number of the cell (Cx0, Cy0)
+        public int OversizedAt;
         public float Size;
         public int SizeClass;
-        public bool Oversized;
+        public Where Where;
+        public bool Changed; // filled again this step
+        public bool Relayered; // with another layer or layers met than it had
     }
 
     private Hot[] _hot = new Hot[256];
     private Cold[] _cold = new Cold[256];
-    private int[] _live = new int[256]; // the slots in the grid this step
+    private int _entries; // entries ever handed out; freed ones wait in _free
+    private int[] _free = new int[64];
+    private int _freeCount;
+
+    private int[] _live = new int[256]; // the entries in the grid this step
     private int _count;
+    private int[] _changed = new int[256]; // the entries filled again this step
+    private int _changedCount;
     private readonly int[] _sizeCount = new int[SizeClasses];
     private readonly float[] _sizeSum = new float[SizeClasses];
 
     private int[] _oversized = new int[16];
     private int _oversizedCount;
 
-    // The areas cell by cell, and the search through them.
-    private readonly CellSearch _search = new();
-
-    // Per cell: where its areas start in _grouped, a fill cursor, and the layers in it and the layers they meet.
-    private int[] _cellStart = new int[513];
-    private int[] _cellCursor = new int[512];
-    private uint[] _cellLayers = new uint[512];
-    private uint[] _cellMeets = new uint[512];
-
-    // The hashed grid's cells and its (cell, slot) placement records.
     private readonly CellTable _table = new();
-    private int[] _entryCell = new int[512];
-    private int[] _entryArea = new int[512];
+    private readonly GridCells _cells = new();
+    private float _cellSize = float.NaN; // the cell size the grid is built for
+    private long _placements; // (cell, area) placements in the grid
 
     public int Count => _count;
 
@@ -87,12 +95,6 @@ internal sealed class SpatialHash
 
     /// <summary>Areas whose entry this step was the one they had (still areas).</summary>
     public int KeptCount { get; private set; }
-
-    /// <summary>Whether the last step used the dense grid.</summary>
-    public bool LastDense { get; private set; }
-
-    /// <summary>Always numbers cells through the hash table (for tests of that path).</summary>
-    public bool HashedOnly { get; set; }
 
     /// <summary>The cell size the areas added so far suggest: the given multiple of the median size class's mean.</summary>
     public float SuggestedCellSize
@@ -122,17 +124,13 @@ internal sealed class SpatialHash
 
     // ----- entries ---------------------------------------------------------------------------------------------
 
-    /// <summary>Starts a step for areas in slots below the given count.</summary>
-    public void Begin(int slots)
+    /// <summary>Starts a step for at most this many areas.</summary>
+    public void Begin(int areas)
     {
-        if (_hot.Length < slots)
-        {
-            int n = Math.Max(slots, _hot.Length * 2);
-            Array.Resize(ref _hot, n);
-            Array.Resize(ref _cold, n);
-            _live = new int[n];
-        }
+        Reserve(ref _live, areas);
+        Reserve(ref _changed, areas);
         _count = 0;
+        _changedCount = 0;
         KeptCount = 0;
         Array.Clear(_sizeCount);
         Array.Clear(_sizeSum);
@@ -142,18 +140,20 @@ internal sealed class SpatialHash
     /// Puts the placed area in the grid this step; layerBit is its layer's bit and meets the layers it may
     /// overlap. The entry is filled again only when something it holds may have changed.
     /// </summary>
-    public void Add(int slot, TriggerArea area, uint layerBit, uint meets)
+    public void Add(TriggerArea area, uint layerBit, uint meets)
     {
-        ref Hot h = ref _hot[slot];
-        ref Cold c = ref _cold[slot];
-        if (c.Area != area || c.Id != area.Id || c.Placement != area.Placements || h.LayerBit != layerBit || h.Meets != meets)
+        int e = area.Entry >= 0 ? area.Entry : area.Entry = NewEntry();
+        ref Hot h = ref _hot[e];
+        ref Cold c = ref _cold[e];
+        if (c.Where != Where.Out && c.Placement == area.Placements && h.LayerBit == layerBit && h.Meets == meets) KeptCount++;
+        else
         {
             c.Shape = area.Shape;
             c.Area = area;
             c.Owner = area.Owner;
             c.Id = area.Id;
             c.Placement = area.Placements;
-            c.CellSize = float.NaN;
+            c.Relayered = h.LayerBit != layerBit || h.Meets != meets;
             h.MinX = c.Shape.Min.X;
             h.MinY = c.Shape.Min.Y;
             h.MaxX = c.Shape.Max.X;
@@ -162,26 +162,136 @@ internal sealed class SpatialHash
             h.Meets = meets;
             c.Size = MathF.Max(h.MaxX - h.MinX, h.MaxY - h.MinY);
             c.SizeClass = SizeClass(c.Size);
+            c.Changed = true;
+            _changed[_changedCount++] = e;
         }
-        else KeptCount++;
-        _live[_count++] = slot;
+        _live[_count++] = e;
         _sizeCount[c.SizeClass]++;
         _sizeSum[c.SizeClass] += c.Size;
     }
 
-    /// <summary>The area of a slot moved to another slot (the trigger system closing its holes).</summary>
-    public void Move(int from, int to)
+    /// <summary>The area is not in the grid this step (inactive, nowhere, or on a layer that meets none).</summary>
+    public void Leave(TriggerArea area)
     {
-        if ((uint)from >= (uint)_hot.Length || (uint)to >= (uint)_hot.Length) return;
-        _hot[to] = _hot[from];
-        _cold[to] = _cold[from];
+        if (area.Entry >= 0) TakeOut(area.Entry);
     }
 
-    /// <summary>Drops the entries of the slots from start (inclusive) to end (exclusive).</summary>
-    public void Forget(int start, int end)
+    /// <summary>The area has left the world: its entry goes back for another area.</summary>
+    public void Forget(TriggerArea area)
     {
-        end = Math.Min(end, _cold.Length);
-        if (start < end) Array.Clear(_cold, start, end - start);
+        int e = area.Entry;
+        if (e < 0) return;
+        TakeOut(e);
+        _cold[e] = default;
+        area.Entry = -1;
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
+        _free[_freeCount++] = e;
+    }
+
+    private int NewEntry()
+    {
+        if (_freeCount > 0) return _free[--_freeCount];
+        if (_entries == _hot.Length)
+        {
+            Array.Resize(ref _hot, _entries * 2);
+            Array.Resize(ref _cold, _entries * 2);
+        }
+        return _entries++;
+    }
+
+    private static void Reserve(ref int[] array, int length)
+    {
+        if (array.Length < length) array = new int[Math.Max(length, array.Length * 2)];
+    }
+
+    // ----- the grid --------------------------------------------------------------------------------------------
+
+    private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -CellLimit, CellLimit));
+
+    // Brings the grid up to this step's entries: the changed ones in, out or over their old place.
+    private void Settle(float cellSize)
+    {
+        if (cellSize != _cellSize || _table.Count > Math.Max(MinCells, _placements * CellsPerPlacement)) StartAfresh(cellSize);
+        float inv = 1f / cellSize;
+        for (int k = 0; k < _changedCount; k++)
+        {
+            int e = _changed[k];
+            ref Hot h = ref _hot[e];
+            ref Cold c = ref _cold[e];
+            c.Changed = false;
+            int x0 = ToCell(h.MinX * inv), y0 = ToCell(h.MinY * inv), x1 = ToCell(h.MaxX * inv), y1 = ToCell(h.MaxY * inv);
+            bool oversized = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > MaxCellsPerArea;
+            // Moved within its cells: its new bounds are read from the entry when the cells are searched.
+            if (c.Where == Where.Grid && !c.Relayered && x0 == h.Cx0 && y0 == h.Cy0 && x1 == c.Cx1 && y1 == c.Cy1) continue;
+            if (c.Where == Where.Oversized && oversized) continue;
+            TakeOut(e);
+            if (oversized)
+            {
+                if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversizedCount * 2);
+                c.OversizedAt = _oversizedCount;
+                _oversized[_oversizedCount++] = e;
+                c.Where = Where.Oversized;
+                continue;
+            }
+            h.Cx0 = x0;
+            h.Cy0 = y0;
+            c.Cx1 = x1;
+            c.Cy1 = y1;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                    _cells.Insert(CellOf(cx, cy), e, h.LayerBit, h.Meets);
+            c.FirstCell = _table.Find(x0, y0);
+            c.Where = Where.Grid;
+            _placements += ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+        }
+        _changedCount = 0;
+    }
+
+    private int CellOf(int cx, int cy)
+    {
+        int before = _table.Count;
+        int cell = _table.CellOf(cx, cy);
+        if (_table.Count > before) _cells.AddCell();
+        return cell;
+    }
+
+    private void TakeOut(int e)
+    {
+        ref Hot h = ref _hot[e];
+        ref Cold c = ref _cold[e];
+        if (c.Where == Where.Grid)
+        {
+            for (int cy = h.Cy0; cy <= c.Cy1; cy++)
+                for (int cx = h.Cx0; cx <= c.Cx1; cx++)
+                    _cells.Remove(cx == h.Cx0 && cy == h.Cy0 ? c.FirstCell : _table.Find(cx, cy), e);
+            _placements -= ((long)c.Cx1 - h.Cx0 + 1) * ((long)c.Cy1 - h.Cy0 + 1);
+        }
+        else if (c.Where == Where.Oversized)
+        {
+            int last = _oversized[--_oversizedCount];
+            _oversized[c.OversizedAt] = last;
+            _cold[last].OversizedAt = c.OversizedAt;
+        }
+        c.Where = Where.Out;
+    }
+
+    // Empties the grid for a new cell size; every entry in it goes in again.
+    private void StartAfresh(float cellSize)
+    {
+        _cellSize = cellSize;
+        _table.Clear();
+        _cells.Clear();
+        _placements = 0;
+        _oversizedCount = 0;
+        for (int k = 0; k < _count; k++)
+        {
+            int e = _live[k];
+            ref Cold c = ref _cold[e];
+            c.Where = Where.Out;
+            if (c.Changed) continue; // listed already
+            c.Changed = true;
+            _changed[_changedCount++] = e;
+        }
     }
 
     // ----- the search ------------------------------------------------------------------------------------------
@@ -189,165 +299,19 @@ internal sealed class SpatialHash
     /// <summary>Finds every overlapping pair of this step's areas whose layers meet and whose objects differ.</summary>
     public void FindPairs(float cellSize, PairBuffer into)
     {
-        float inv = 1f / cellSize;
-        long placements = 0;
-        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
-        _oversizedCount = 0;
-        for (int k = 0; k < _count; k++)
+        Settle(cellSize);
+        _cells.BeginSearch();
+        int filled = 0;
+        for (int cell = 0; cell < _table.Count; cell++)
         {
-            int i = _live[k];
-            ref Hot h = ref _hot[i];
-            ref Cold e = ref _cold[i];
-            if (e.CellSize != cellSize)
-            {
-                e.CellSize = cellSize;
-                h.Cx0 = ToCell(h.MinX * inv);
-                h.Cy0 = ToCell(h.MinY * inv);
-                e.Cx1 = ToCell(h.MaxX * inv);
-                e.Cy1 = ToCell(h.MaxY * inv);
-                e.Oversized = ((long)e.Cx1 - h.Cx0 + 1) * ((long)e.Cy1 - h.Cy0 + 1) > MaxCellsPerArea;
-            }
-            if (e.Oversized)
-            {
-                if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
-                _oversized[_oversizedCount++] = i;
-                continue;
-            }
-            placements += (e.Cx1 - h.Cx0 + 1) * (e.Cy1 - h.Cy0 + 1);
-            gx0 = Math.Min(gx0, h.Cx0);
-            gy0 = Math.Min(gy0, h.Cy0);
-            gx1 = Math.Max(gx1, e.Cx1);
-            gy1 = Math.Max(gy1, e.Cy1);
+            if (_cells.CountIn(cell) == 0) continue;
+            filled++;
+            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot);
         }
-
-        CellCount = 0;
-        _search.Begin((int)placements);
-        if (placements > 0)
-        {
-            long width = (long)gx1 - gx0 + 1, cells = width * ((long)gy1 - gy0 + 1);
-            LastDense = !HashedOnly && cells <= Math.Max(MinDenseCells, placements * DenseCellsPerPlacement);
-            if (LastDense) DenseGrid(gx0, gy0, (int)width, (int)cells);
-            else HashedGrid((int)placements);
-        }
-        // The exact tests come after the search, so its loops never wait on them.
-        foreach (ulong pair in _search.Candidates) Exact((int)(pair >> 32), (int)(uint)pair, into);
-        PairsOfOversized(into);
-    }
-
-    private static int ToCell(float v) => v >= CellLimit ? (int)CellLimit : v <= -CellLimit ? -(int)CellLimit : (int)MathF.Floor(v);
-
-    private static void Reserve<T>(ref T[] array, int length)
-    {
-        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
-    }
-
-    private void ReserveCells(int cells)
-    {
-        Reserve(ref _cellStart, cells + 1);
-        Reserve(ref _cellCursor, cells);
-        Reserve(ref _cellLayers, cells);
-        Reserve(ref _cellMeets, cells);
-        Array.Clear(_cellCursor, 0, cells);
-        Array.Clear(_cellLayers, 0, cells);
-        Array.Clear(_cellMeets, 0, cells);
-    }
-
-    /// <summary>Counts the areas of the grid's cells, numbered row by row from (x0, y0), and searches them.</summary>
-    private void DenseGrid(int x0, int y0, int width, int cells)
-    {
-        ReserveCells(cells);
-        Cover(Pass.Count, x0, y0, width);
-        StartCells(cells);
-        Cover(Pass.Group, x0, y0, width);
-        for (int c = 0, y = y0; c < cells; y++)
-            for (int x = x0; x < x0 + width; x++, c++)
-                SearchCell(c, x, y);
-    }
-
-    private enum Pass
-    {
-        Count, // counts each area in its dense cells
-        Group, // puts each area in its dense cells
-        Number, // numbers the cells through the table, records each (cell, area) and counts it there
-    }
-
-    // Visits every cell of every area in the grid; dense cells are numbered row by row from (x0, y0).
-    private void Cover(Pass pass, int x0, int y0, int width)
-    {
-        int w = 0;
-        for (int k = 0; k < _count; k++)
-        {
-            int i = _live[k];
-            ref Cold e = ref _cold[i];
-            if (e.Oversized) continue;
-            ref Hot h = ref _hot[i];
-            for (int cy = h.Cy0; cy <= e.Cy1; cy++)
-            {
-                int row = (cy - y0) * width - x0;
-                for (int cx = h.Cx0; cx <= e.Cx1; cx++)
-                {
-                    if (pass == Pass.Count) CountIn(row + cx, h);
-                    else if (pass == Pass.Group) Group(row + cx, i);
-                    else
-                    {
-                        int c = _table.CellOf(cx, cy);
-                        _entryCell[w] = c;
-                        _entryArea[w++] = i;
-                        CountIn(c, h);
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>Numbers the covered cells through the table, groups the areas by them and searches them.</summary>
-    private void HashedGrid(int total)
-    {
-        Reserve(ref _entryCell, total);
-        Reserve(ref _entryArea, total);
-        ReserveCells(total); // never more cells than placements
-        _table.Begin();
-        Cover(Pass.Number, 0, 0, 0);
-        int cells = _table.Count;
-        StartCells(cells);
-        for (int k = 0; k < total; k++) Group(_entryCell[k], _entryArea[k]);
-
-        for (int c = 0; c < cells; c++) SearchCell(c, _table.X(c), _table.Y(c));
-    }
-
-    // Turns the cells' counts into where each starts, and counts the cells that hold anything.
-    private void StartCells(int cells)
-    {
-        int run = 0, filled = 0;
-        for (int c = 0; c < cells; c++)
-        {
-            int n = _cellCursor[c];
-            _cellStart[c] = run;
-            _cellCursor[c] = run;
-            run += n;
-            filled += n > 0 ? 1 : 0;
-        }
-        _cellStart[cells] = run;
         CellCount = filled;
-    }
-
-    private void CountIn(int cell, in Hot h)
-    {
-        _cellCursor[cell]++;
-        _cellLayers[cell] |= h.LayerBit;
-        _cellMeets[cell] |= h.Meets;
-    }
-
-    private void Group(int cell, int slot)
-    {
-        ref Hot h = ref _hot[slot];
-        _search.Set(_cellCursor[cell]++, slot, h.MinX, h.MinY, h.MaxX, h.MaxY, h.Cx0, h.Cy0, h.LayerBit, h.Meets);
-    }
-
-    private void SearchCell(int c, int cx, int cy)
-    {
-        int start = _cellStart[c], end = _cellStart[c + 1];
-        if (end - start >= 2 && (_cellLayers[c] & _cellMeets[c]) != 0) _search.Search(start, end, cx, cy);
+        // The exact tests come after the search, so its loops never wait on them.
+        foreach (ulong pair in _cells.Candidates) Exact((int)(pair >> 32), (int)(uint)pair, into);
+        PairsOfOversized(into);
     }
 
     private void PairsOfOversized(PairBuffer into)
@@ -360,7 +324,7 @@ internal sealed class SpatialHash
             {
                 int j = _live[m];
                 if (j == i) continue;
-                if (_cold[j].Oversized && j < i) continue; // that pair was tested from j's side
+                if (_cold[j].Where == Where.Oversized && j < i) continue; // that pair was tested from j's side
                 ref Hot b = ref _hot[j];
                 if ((a.Meets & b.LayerBit) == 0) continue;
                 if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;

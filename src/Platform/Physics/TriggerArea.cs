@@ -21,6 +21,9 @@ public abstract class TriggerArea : Component
     /// <summary>Where the area sits in the trigger system's list; -1 while not registered.</summary>
     internal int Slot = -1;
 
+    /// <summary>The area's entry in the broadphase; -1 while it has none.</summary>
+    internal int Entry = -1;
+
     /// <summary>How many times the world shape has been worked out; the broadphase keeps areas whose count stands.</summary>
     internal int Placements;
 

@@ -68,16 +68,6 @@ public sealed class TriggerSystem
     /// <summary>Areas the last step took as they stood, their placement unchanged since the step before.</summary>
     public int LastKeptCount => _hash.KeptCount;
 
-    /// <summary>Whether the last step's grid was a dense array of cells rather than hashed ones.</summary>
-    internal bool LastGridDense => _hash.LastDense;
-
-    /// <summary>Numbers the grid's cells through the hash table even where a dense array would do (tests use it).</summary>
-    internal bool HashedCellsOnly
-    {
-        get => _hash.HashedOnly;
-        set => _hash.HashedOnly = value;
-    }
-
     // ----- registration ----------------------------------------------------------------------------------------
 
     internal void Add(TriggerArea area)
@@ -95,7 +85,7 @@ public sealed class TriggerSystem
         if ((uint)s >= (uint)_areaCount || _areas[s] != area) return;
         _areas[s] = null;
         area.Slot = -1;
-        _hash.Forget(s, s + 1);
+        _hash.Forget(area);
         _holes++;
     }
 
@@ -106,12 +96,10 @@ public sealed class TriggerSystem
         {
             TriggerArea? a = _areas[r];
             if (a == null) continue;
-            if (r != w) _hash.Move(r, w);
             a.Slot = w;
             _areas[w++] = a;
         }
         Array.Clear(_areas, w, _areaCount - w);
-        _hash.Forget(w, _areaCount);
         _areaCount = w;
         _holes = 0;
     }
@@ -128,16 +116,18 @@ public sealed class TriggerSystem
         for (int s = 0; s < _areaCount; s++)
         {
             TriggerArea a = _areas[s]!;
-            if (!a.IsActive) continue;
-            a.Place();
-            if (!a.Shape.Valid) continue;
-            int layer = a.Owner.Layer;
-            uint meets = layers.CollisionMask(layer);
-            if (meets == 0) continue; // a layer that meets none can never pair
-            _hash.Add(s, a, 1u << layer, meets);
+            uint meets = 0;
+            if (a.IsActive)
+            {
+                a.Place();
+                if (a.Shape.Valid) meets = layers.CollisionMask(a.Owner.Layer);
+            }
+            // An inactive area, one placed nowhere, and one on a layer that meets none are out of the grid.
+            if (meets == 0) _hash.Leave(a);
+            else _hash.Add(a, 1u << a.Owner.Layer, meets);
         }
 
-        float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : _hash.SuggestedCellSize;
+        float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : Settled(_hash.SuggestedCellSize);
         LastCellSize = cell;
         _now.Clear();
         _hash.FindPairs(cell, _now);
@@ -146,6 +136,16 @@ public sealed class TriggerSystem
         (_now, _before) = (_before, _now);
         (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
         Dispatch();
+    }
+
+    /// <summary>
+    /// The picked cell size, kept while the typical area size drifts less than half as much again either way: any
+    /// size finds the same pairs, and a new one builds the grid afresh.
+    /// </summary>
+    private float Settled(float suggested)
+    {
+        float last = LastCellSize;
+        return last > 0 && suggested < last * 1.5f && suggested * 1.5f > last ? last : suggested;
     }
 
     /// <summary>Begins for pairs new this step, ends for pairs gone since the last; ends first, each in key order.</summary>

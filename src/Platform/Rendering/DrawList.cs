@@ -4,45 +4,69 @@ namespace Stackfort.Platform;
 /// The frame's draw list, rebuilt in the draw-snapshot phase and sorted back to front: world before overlay, then
 /// the canvas's order (as the pointer sees the interface), then sorting order, then depth (larger z is farther
 /// from the camera and drawn first), then the order of emission.
-/// The arrays are reused, so building and sorting it allocates nothing once it has grown.
+/// The commands stay where they were added; sorting orders small keys and keeps the commands' indices in that
+/// order, which <see cref="Items"/> reads through. The arrays are reused, so building and sorting it allocates
+/// nothing once it has grown.
 /// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
-    private DrawCommand[] _gathered = new DrawCommand[256];
     private SortKey[] _keys = new SortKey[256];
+    // The commands' indices back to front, as the last sort left them (for _orderCount commands).
+    private int[] _order = new int[256];
+    private int _orderCount = -1;
+    private bool _sorted;
     private int _count;
 
     public int Count => _count;
 
-    public ReadOnlySpan<DrawCommand> Items => new(_items, 0, _count);
+    /// <summary>The commands back to front once the list is sorted (in the order they were added before that).</summary>
+    public Commands Items => new(_items.AsSpan(0, _count), _sorted ? _order.AsSpan(0, _count) : default, _sorted);
 
-    public ref DrawCommand this[int index] => ref _items[index];
+    public ref readonly DrawCommand this[int index] => ref Items[index];
 
     /// <summary>The view used for culling; set by the snapshot from the main camera.</summary>
     public Vector4Rect View { get; internal set; }
 
     public bool HasView { get; internal set; }
 
-    public void Clear() => _count = 0;
+    /// <summary>Full sorts made so far; a frame whose commands keep the last frame's order needs none.</summary>
+    internal int SortsDone { get; private set; }
+
+    public void Clear()
+    {
+        _count = 0;
+        _sorted = false;
+    }
 
     public void Add(in DrawCommand c)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count] = c;
-        _items[_count].Sequence = _count;
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _items.Length);
+        }
+        ref DrawCommand item = ref _items[_count];
+        item = c;
+        item.Sequence = _count;
         if (c.Renderer is { ClipActive: true } r)
         {
-            _items[_count].Clipped = true;
-            _items[_count].Clip = r.ClipRect;
+            item.Clipped = true;
+            item.Clip = r.ClipRect;
         }
+        _keys[_count] = SortKey.Of(item, _count);
         _count++;
+        _sorted = false;
     }
 
     /// <summary>Gives the items from <paramref name="first"/> on their canvas's order.</summary>
     internal void SetCanvasOrder(int first, int canvasOrder)
     {
-        for (int i = first; i < _count; i++) _items[i].CanvasOrder = canvasOrder;
+        for (int i = first; i < _count; i++)
+        {
+            _items[i].CanvasOrder = canvasOrder;
+            _keys[i] = SortKey.Of(_items[i], i);
+        }
     }
 
     /// <summary>False when a world-space item of this radius around this point cannot be seen.</summary>
@@ -54,21 +78,75 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Sorts 16-byte keys, not the commands, by the keys' own comparison, then gathers the commands once in that
-    /// order.
+    /// Orders the commands. A steady scene emits its commands in the same order frame after frame, so the last
+    /// frame's order is tried first: when the keys come out increasing in it (each key holds its command's index,
+    /// so no two are equal and increasing is the one sorted order), it stands. Otherwise the 16-byte keys are
+    /// sorted by their own comparison and their indices taken in that order.
     /// </summary>
     internal void Sort()
     {
-        if (_keys.Length < _count)
+        if (_order.Length < _count) Array.Resize(ref _order, _items.Length);
+        if (!StillInLastOrder())
         {
-            _keys = new SortKey[_items.Length];
-            _gathered = new DrawCommand[_items.Length];
+            Span<SortKey> keys = _keys.AsSpan(0, _count);
+            keys.Sort(); // the key's own comparison: no comparer is boxed, no delegate made
+            for (int k = 0; k < keys.Length; k++) _order[k] = keys[k].Index;
+            _orderCount = _count;
+            SortsDone++;
         }
-        if (_gathered.Length < _count) _gathered = new DrawCommand[_items.Length];
-        for (int i = 0; i < _count; i++) _keys[i] = SortKey.Of(_items[i], i);
-        _keys.AsSpan(0, _count).Sort(); // the key's own comparison: no comparer is boxed, no delegate made
-        for (int k = 0; k < _count; k++) _gathered[k] = _items[(int)(uint)_keys[k].Minor];
-        (_items, _gathered) = (_gathered, _items);
+        _sorted = true;
+    }
+
+    private bool StillInLastOrder()
+    {
+        if (_orderCount != _count) return false;
+        for (int k = 1; k < _count; k++)
+            if (_keys[_order[k]].CompareTo(_keys[_order[k - 1]]) <= 0) return false;
+        return true;
+    }
+
+    /// <summary>The list's commands in drawing order, read in place through the sorted indices.</summary>
+    public readonly ref struct Commands
+    {
+        private readonly ReadOnlySpan<DrawCommand> _items;
+        private readonly ReadOnlySpan<int> _order;
+        private readonly bool _sorted;
+
+        internal Commands(ReadOnlySpan<DrawCommand> items, ReadOnlySpan<int> order, bool sorted)
+        {
+            _items = items;
+            _order = order;
+            _sorted = sorted;
+        }
+
+        public int Length => _items.Length;
+
+        public ref readonly DrawCommand this[int index] => ref _sorted ? ref _items[_order[index]] : ref _items[index];
+
+        public DrawCommand[] ToArray()
+        {
+            var copy = new DrawCommand[_items.Length];
+            for (int i = 0; i < copy.Length; i++) copy[i] = this[i];
+            return copy;
+        }
+
+        public Enumerator GetEnumerator() => new(this);
+
+        public ref struct Enumerator
+        {
+            private readonly Commands _commands;
+            private int _index;
+
+            internal Enumerator(Commands commands)
+            {
+                _commands = commands;
+                _index = -1;
+            }
+
+            public readonly ref readonly DrawCommand Current => ref _commands[_index];
+
+            public bool MoveNext() => ++_index < _commands.Length;
+        }
     }
 
     /// <summary>
@@ -79,6 +157,8 @@ public sealed class DrawList
     {
         public readonly ulong Major = major;
         public readonly ulong Minor = minor;
+
+        public int Index => (int)(uint)Minor;
 
         public static SortKey Of(in DrawCommand c, int index)
         {

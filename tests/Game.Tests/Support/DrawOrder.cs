@@ -7,7 +7,7 @@ internal static class DrawOrder
     public static List<int> Of(GameHarness h, SceneObject root)
     {
         var at = new List<int>();
-        ReadOnlySpan<DrawCommand> items = h.World.DrawList.Items;
+        DrawList.Commands items = h.World.DrawList.Items;
         for (int i = 0; i < items.Length; i++)
             for (SceneObject? o = items[i].Renderer.Owner; o != null; o = o.Parent)
                 if (o == root)

@@ -2,7 +2,8 @@ namespace Stackfort.Platform.Tests;
 
 /// <summary>
 /// The step against the plainest possible reference: every pair of active areas tested directly, on a random
-/// scene that moves, teleports, turns, rescales, resizes, toggles, deactivates, destroys and spawns every frame.
+/// scene that moves, teleports, turns, rescales, resizes, toggles, deactivates, changes layer, destroys and spawns
+/// every frame, and now and then changes which layers meet.
 /// </summary>
 public class BroadphaseCrossCheckTests
 {
@@ -12,14 +13,13 @@ public class BroadphaseCrossCheckTests
     [InlineData(0f, 11, 1f, false)] // cells sized from the areas
     [InlineData(0.05f, 12, 1f, false)] // cells far smaller than most areas: the larger ones are tested outside the grid
     [InlineData(60f, 13, 1f, false)] // one cell for the whole scene
-    [InlineData(0f, 14, 1f, true)] // cells numbered through the hash table
+    [InlineData(0.7f, 14, 1f, true)] // a new cell size now and then: the grid starts afresh
     [InlineData(0f, 15, 0.08f, false)] // a calm scene: most areas stand still from step to step
-    [InlineData(0.7f, 16, 0.08f, true)] // calm, hashed
-    public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool hashed)
+    [InlineData(0.7f, 16, 0.08f, true)] // calm, with new cell sizes
+    public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool resize)
     {
         World w = TestWorld.Create(seed);
         w.Triggers.CellSize = cellSize;
-        w.Triggers.HashedCellsOnly = hashed;
         var rng = new Random(seed);
         for (int a = FirstLayer; a < FirstLayer + Layers; a++)
             for (int b = a; b < FirstLayer + Layers; b++)
@@ -32,6 +32,7 @@ public class BroadphaseCrossCheckTests
         for (int frame = 0; frame < Frames; frame++)
         {
             scene.Mutate();
+            if (resize && frame % 20 == 19) w.Triggers.CellSize = frame % 40 == 19 ? cellSize * 3 : cellSize;
             // The step sees the scene as it is now: nothing moves inside the frame.
             Dictionary<ulong, (TriggerArea, TriggerArea)> expected = Reference(w, scene.Areas);
             List<string> expectedCalls = Calls(before, expected, scene);
@@ -50,7 +51,6 @@ public class BroadphaseCrossCheckTests
             busiest = Math.Max(busiest, expected.Count);
             changes += expectedCalls.Count;
             before = expected.Keys.ToHashSet();
-            if (hashed) Assert.False(w.Triggers.LastGridDense);
             kept += w.Triggers.LastKeptCount;
             placed += scene.Areas.Count(a => a.IsActive);
         }
@@ -66,7 +66,6 @@ public class BroadphaseCrossCheckTests
     {
         World w = TestWorld.Create();
         w.Triggers.CellSize = 0.25f;
-        w.Triggers.HashedCellsOnly = true; // this close together the cells would otherwise be a dense array
         var rng = new Random(5);
         var areas = new List<TriggerArea>();
         for (int i = 0; i < 2; i++)
@@ -221,6 +220,11 @@ public class BroadphaseCrossCheckTests
 
         public void Mutate()
         {
+            if (Change(0.02))
+            {
+                int a = FirstLayer + _rng.Next(Layers), b = FirstLayer + _rng.Next(Layers);
+                _w.Layers.SetCollision(a, b, !_w.Layers.CanCollide(a, b));
+            }
             foreach (SceneObject p in _parents)
             {
                 if (Change(0.1)) p.Rotation += R(-10, 10);
@@ -241,6 +245,7 @@ public class BroadphaseCrossCheckTests
                     if (c is TriggerArea toggled && Change(0.02)) toggled.Enabled = !toggled.Enabled;
                 }
                 if (Change(0.01)) o.SetActive(!o.ActiveSelf);
+                if (Change(0.01)) o.Layer = FirstLayer + _rng.Next(Layers);
                 if (Change(0.01))
                 {
                     o.Destroy();

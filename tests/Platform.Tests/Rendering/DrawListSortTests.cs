@@ -37,6 +37,50 @@ public class DrawListSortTests
         }
     }
 
+    /// <summary>
+    /// Frame after frame the same commands, then one of them moved in depth or sorting order, or one fewer: each
+    /// frame comes out in the rules' order, and only the frames whose order changed are sorted anew.
+    /// </summary>
+    [Theory]
+    [InlineData("depth")]
+    [InlineData("order")]
+    [InlineData("fewer")]
+    public void AFrameInTheLastFramesOrderKeepsItAndAChangedOneIsSortedAgain(string change)
+    {
+        var random = new Random(9);
+        var made = new List<(int Order, float Z)>();
+        for (int i = 0; i < 500; i++) made.Add((random.Next(-2, 3), random.Next(8) * 0.5f));
+        var list = new DrawList();
+
+        void Frame()
+        {
+            list.Clear();
+            for (int i = 0; i < made.Count; i++) list.Add(new DrawCommand { Order = made[i].Order, Position = new Vec3(i, 0, made[i].Z) });
+            list.Sort();
+            var expected = made.Select((m, i) => (m, i)).OrderBy(x => x.m.Order).ThenByDescending(x => x.m.Z).ThenBy(x => x.i).Select(x => x.i);
+            Assert.Equal(expected, list.Items.ToArray().Select(c => (int)c.Position.X));
+            Assert.Equal(list.Count, list.Items.Length);
+        }
+
+        Frame();
+        int sorts = list.SortsDone;
+        Frame();
+        Frame();
+        Assert.Equal(sorts, list.SortsDone);
+
+        // The first command (drawn somewhere in the middle) goes to the back or the front.
+        switch (change)
+        {
+            case "depth": made[0] = (made[0].Order, 100f); break;
+            case "order": made[0] = (10, made[0].Z); break;
+            case "fewer": made.RemoveAt(made.Count / 2); break;
+        }
+        Frame();
+        Assert.Equal(sorts + 1, list.SortsDone);
+        Frame();
+        Assert.Equal(sorts + 1, list.SortsDone);
+    }
+
     [Fact]
     public void SortingAGrownListAllocatesNothing()
     {

@@ -1,0 +1,68 @@
+namespace Stackfort.Platform.Tests;
+
+/// <summary>Once the grid has grown to the scene, a frame of moving, still, toggled and relayered areas allocates nothing.</summary>
+public class TriggerStepAllocationTests
+{
+    private const float Side = 20;
+
+    [Fact]
+    public void FramesOfAreasCrossingCellsAllocateNothingOnceTheGridHasGrown()
+    {
+        World w = TestWorld.Create();
+        w.Layers.SetCollision(8, 8, false);
+        var rng = new Random(3);
+        var movers = new List<SceneObject>();
+        var velocity = new List<Vec2>();
+        var areas = new List<TriggerArea>();
+        var counter = new int[2];
+        for (int i = 0; i < 300; i++)
+        {
+            var o = new SceneObject($"area {i}") { Layer = 8 + i % 3, Position = new Vec3(R(rng, 0, Side), R(rng, 0, Side), 0) };
+            if (i % 2 == 0) o.AddComponent<CircleArea>().Radius = R(rng, 0.2f, 0.8f);
+            else o.AddComponent<BoxArea>().Size = new Vec2(R(rng, 0.3f, 1.5f), R(rng, 0.3f, 1.5f));
+            o.AddComponent<Counter>().Counts = counter;
+            areas.Add(o.GetComponent<TriggerArea>()!);
+            w.Spawn(o);
+            if (i >= 240) continue; // the rest stand still
+            movers.Add(o);
+            velocity.Add(new Vec2(R(rng, -4, 4), R(rng, -4, 4)));
+        }
+
+        void Frame(int f)
+        {
+            for (int i = 0; i < movers.Count; i++)
+            {
+                Vec3 p = movers[i].Position + new Vec3(velocity[i] * TestWorld.Dt, 0);
+                if (p.X < 0 || p.X > Side) velocity[i] = velocity[i] with { X = -velocity[i].X };
+                if (p.Y < 0 || p.Y > Side) velocity[i] = velocity[i] with { Y = -velocity[i].Y };
+                movers[i].Position = p;
+                if (i % 2 == 1) movers[i].Rotation += 3;
+            }
+            if (f % 7 == 0) areas[f % areas.Count].Enabled = !areas[f % areas.Count].Enabled;
+            if (f % 11 == 0) areas[(f * 7) % areas.Count].Owner.Layer = 8 + f % 3;
+            w.Step(TestWorld.Dt);
+        }
+
+        int frame = 0;
+        for (; frame < 600; frame++) Frame(frame);
+        int begins = counter[0], ends = counter[1];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; frame < 900; frame++) Frame(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(counter[0] - begins > 100 && counter[1] - ends > 100, $"{counter[0] - begins} begins and {counter[1] - ends} ends");
+        Assert.True(w.Triggers.LastKeptCount >= 30, $"{w.Triggers.LastKeptCount} kept");
+    }
+
+    private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+
+    private sealed class Counter : Behaviour
+    {
+        public int[] Counts = null!;
+
+        protected override void OnTriggerBegin(TriggerArea other) => Counts[0]++;
+
+        protected override void OnTriggerEnd(TriggerArea other) => Counts[1]++;
+    }
+}
