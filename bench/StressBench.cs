@@ -9,8 +9,8 @@ namespace Stackfort.Bench;
 /// A late-game match headless: 35 floors with all 105 cells filled and every upgrade track maxed, continued from a
 /// saved game at a late wave with the real wave director, and the same tower with a crowd of enemies kept alive
 /// (they cannot die and circle the tower, so every cannon fires all the time), and a new match up to its first
-/// wave end. Prints per-frame time (mean, p95,
-/// p99, max), bytes per frame and the frames that allocate, for each scenario.
+/// wave ends. Prints per-frame time (mean, p95, p99, max), bytes per frame and the frames that allocate, for each
+/// scenario, and each wave-end frame's time, bytes and methods compiled, the slowest of them last.
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
 /// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples).
 /// </summary>
@@ -181,6 +181,8 @@ public static class StressBench
         World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
         GameContent.Register(world);
         world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
+        // As the window's start writes its settings to the log: the log's first line is not a match's.
+        world.Log.Message(GameSettings.Describe(world));
         return world;
     }
 
