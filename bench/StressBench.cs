@@ -9,10 +9,10 @@ namespace Stackfort.Bench;
 /// A late-game match headless: 35 floors with all 105 cells filled and every upgrade track maxed, continued from a
 /// saved game at a late wave with the real wave director, and the same tower with a crowd of enemies kept alive
 /// (they cannot die and circle the tower, so every cannon fires all the time), and a new match up to its first
-/// wave end. Prints per-frame time (mean, p95,
-/// p99, max), bytes per frame and the frames that allocate, for each scenario.
+/// wave ends. Prints per-frame time (mean, p95, p99, max), bytes per frame and the frames that allocate, for each
+/// scenario, and each wave-end frame's time, bytes and methods compiled, the slowest of them last.
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
-/// "alive200"), --types (names the types allocated, from the runtime's allocation samples).
+/// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples).
 /// </summary>
 public static class StressBench
 {
@@ -83,7 +83,9 @@ public static class StressBench
     private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types)
     {
         bool fresh = wave == 0;
-        if (!fresh) SaveMaxedTower(data, wave);
+        // Saved a wave early: the wave before the measured one is played through first, so the pools, the lists and
+        // the trigger grid have grown to what such a wave needs and the measurement sees the steady state.
+        if (!fresh) SaveMaxedTower(data, Math.Max(1, wave - 1));
         World world = NewWorld(data);
         long exceptions = 0;
         world.Log.LineWritten += e =>
@@ -100,9 +102,9 @@ public static class StressBench
         }
         if (!fresh) tracks = MaxEveryTrack();
 
-        // The countdown of a continued match, then a few seconds of the wave so the pools and tiers settle.
+        // The countdown of a continued match and the wave before, then a few seconds of the wave so the tiers settle.
         int guard = 0;
-        while (EnemyManager.currentWave < wave - 1 && guard++ < 3000) Step(world);
+        while (EnemyManager.currentWave < wave - 1 && guard++ < 30000) Step(world);
         if (alive > 0) KeepAlive(world, alive);
         for (int i = 0; i < 300; i++) Step(world);
 
@@ -119,18 +121,21 @@ public static class StressBench
         {
             saving = false;
             bool dirty = world.Prefs.IsDirty;
+            DateTime began = types != null ? DateTime.UtcNow : default;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             times.Begin();
             Step(world);
             times.End();
             compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+            bool stored = !saving && dirty && !world.Prefs.IsDirty;
             if (saving)
             {
                 (double ms, long bytes) = LastFrame(times);
                 saveFrames.Add((ms, bytes, compiled));
             }
             // The store's own timed save (a few seconds after a change) is the saving code's too.
-            else if (dirty && !world.Prefs.IsDirty) storeFrames.Add(LastFrame(times).Item2);
+            else if (stored) storeFrames.Add(LastFrame(times).Item2);
+            if (saving || stored) types?.LeaveOut(began, DateTime.UtcNow);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
@@ -151,7 +156,7 @@ public static class StressBench
         }
         if (types != null)
         {
-            foreach ((string type, long bytes) in types.Top(12)) Console.WriteLine($"            allocates {type}: ~{bytes / 1024} KB sampled");
+            foreach ((string type, long bytes) in types.Top(12)) Console.WriteLine($"            allocates {type}: ~{bytes / 1024} KB sampled outside the frames that save");
             types.Dispose();
         }
         world.Shutdown();
@@ -176,6 +181,8 @@ public static class StressBench
         World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
         GameContent.Register(world);
         world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
+        // As the window's start writes its settings to the log: the log's first line is not a match's.
+        world.Log.Message(GameSettings.Describe(world));
         return world;
     }
 

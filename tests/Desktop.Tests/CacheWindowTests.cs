@@ -52,8 +52,13 @@ public sealed class CacheWindowTests : IDisposable
         Assert.True(File.Exists(cache), $"The first start left no {file}.");
         foreach ((string name, Func<byte[], byte[]> damage) in Damages)
         {
-            File.WriteAllBytes(cache, damage(File.ReadAllBytes(cache)));
+            byte[] whole = File.ReadAllBytes(cache);
+            File.WriteAllBytes(cache, damage(whole));
+            // What a start killed while it wrote the cache leaves beside it.
+            string leftover = $"{cache}.99999-1.tmp";
+            File.WriteAllBytes(leftover, whole[..(whole.Length / 3)]);
             AssertSameHud(first, Start(data, name, made), name);
+            Assert.False(File.Exists(leftover), $"The {name} start left the killed write's temporary file behind.");
         }
         AssertSameHud(first, Start(data, "again", reused), "again");
     }

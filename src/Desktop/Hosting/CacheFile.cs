@@ -52,6 +52,9 @@ public static class CacheFile
     /// <summary>Writes the content and its checksum, whole or not at all.</summary>
     public static void Write(string path, MemoryStream content)
     {
+        // A write cut short by a killed start leaves its temporary file; the data folder's lock means no other
+        // process writes here now, so every one left is stale.
+        AtomicFile.DeleteStaleTemporaries(path, TimeSpan.Zero);
         Span<byte> sum = stackalloc byte[ChecksumLength];
         XxHash128.Hash(content.GetBuffer().AsSpan(0, (int)content.Length), sum);
         content.Write(sum);
@@ -66,9 +69,6 @@ public static class CacheFile
     {
         try
         {
-            // A write cut short by a killed start leaves its temporary file; the data folder's lock means no other
-            // process writes here now, so every one left is stale.
-            AtomicFile.DeleteStaleTemporaries(path, TimeSpan.Zero);
             using MemoryStream bytes = content();
             Write(path, bytes);
         }

@@ -23,6 +23,7 @@ public sealed class EnemyBomb : Behaviour, IReusable
 
     /// <summary>Seconds from choosing the target to the start of the charge.</summary>
     public const float ChargeDelay = 1.2f;
+    private static readonly WaitSeconds ChargeWait = new(ChargeDelay);
 
     /// <summary>Closer than this to the target (world units), the bomber goes off in the next frame.</summary>
     public const float ReachDistance = 0.5f;
@@ -144,7 +145,7 @@ public sealed class EnemyBomb : Behaviour, IReusable
             World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, _turn, null, self, TweenKeys.Unkeyed(World));
         }
 
-        yield return Wait.Seconds(ChargeDelay);
+        yield return ChargeWait;
 
         while (true)
         {

@@ -251,7 +251,7 @@ public sealed class EnemyManager : Behaviour
         // Dying enemies still count until they are gone.
         while (SceneObject.Exists(enemyParent) && enemyParent.ChildCount > 0)
         {
-            SetWaveText(enemyParent.ChildCount.ToString(CultureInfo.InvariantCulture) + " left");
+            SetWaveText(CountText(_leftTexts, enemyParent.ChildCount, " left"));
             yield return _oneSecond;
         }
 
@@ -286,7 +286,7 @@ public sealed class EnemyManager : Behaviour
         isCountingDown = true;
         do
         {
-            SetWaveText(n.ToString(CultureInfo.InvariantCulture) + " s");
+            SetWaveText(CountText(_secondTexts, n, " s"));
             yield return _oneSecond;
             n -= 1;
         }
@@ -392,6 +392,16 @@ public sealed class EnemyManager : Behaviour
         SceneObject? o = World.Find(name);
         if (o == null) World.Log.Warning($"EnemyManager: the scene has no \"{name}\".");
         return o;
+    }
+
+    // The texts of the counts shown every second ("12 left", "3 s"), each made once.
+    private readonly string?[] _leftTexts = new string?[256];
+    private readonly string?[] _secondTexts = new string?[64];
+
+    private static string CountText(string?[] made, int n, string unit)
+    {
+        if ((uint)n >= (uint)made.Length) return n.ToString(CultureInfo.InvariantCulture) + unit;
+        return made[n] ??= n.ToString(CultureInfo.InvariantCulture) + unit;
     }
 
     private static void SetWaveText(string text)

@@ -23,7 +23,9 @@ public sealed class Flash : Behaviour, IReusable
 
     private readonly Dictionary<SceneObject, SpriteRenderer> spriteRendererByObject = new();
     private readonly Dictionary<SceneObject, Material> materialByObject = new();
-    private readonly List<Blink> _running = new();
+    // Room for the blinks of a heavy hail of hits, so hits allocate nothing.
+    private readonly List<Blink> _running = new(RunningCapacity);
+    private const int RunningCapacity = 32;
 
     static Flash()
     {

@@ -20,8 +20,10 @@ public sealed class Shake : Behaviour, IReusable
     /// <summary>Time left of the running shakes.</summary>
     public float timeLeft;
 
-    // Values, so a hit or a death allocates nothing.
-    private readonly List<Running> _running = new();
+    // Values, with room for a heavy hail of hits (each step spends time for every running shake, so they end soon
+    // under a hail), so a hit or a death allocates nothing.
+    private readonly List<Running> _running = new(RunningCapacity);
+    private const int RunningCapacity = 32;
 
     // The shake that takes the running ones over when this one goes off.
     private Shake? _successor;

@@ -56,6 +56,9 @@ public sealed class BaseModule : Behaviour
     private SceneObject? _visual;
     private bool _deathSubscribed;
 
+    // Hit squashes that have run their course, each with its offset taken back.
+    private readonly Stack<Squash> _freeSquashes = new(16);
+
     public event Action? OnSelected;
     public event Action? OnDeselected;
 
@@ -160,12 +163,13 @@ public sealed class BaseModule : Behaviour
     private void StartHitSquash()
     {
         if (!SceneObject.Exists(_visual)) return;
-        // A fresh key per hit, so overlapping squashes never stop one another; each takes back its own offset.
-        string key = World.Random.Range(0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var squash = new Squash(Owner, _visual);
+        // Unkeyed, so overlapping squashes never stop one another; each takes back its own offset. A finished
+        // squash waits for the next hit, so hits allocate nothing once the overlaps seen so far are covered.
+        string? key = TweenKeys.Unkeyed(World);
+        Squash squash = _freeSquashes.Count > 0 ? _freeSquashes.Pop() : new Squash(Owner, _visual, _freeSquashes);
         World.Tweens
-            .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.Step, null, Owner, key)
-            .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.Step, squash.End, Owner, key);
+            .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.OnStep, null, Owner, key)
+            .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.OnStep, squash.OnEnd, Owner, key);
     }
 
     private void PlayHitSound()
@@ -178,11 +182,27 @@ public sealed class BaseModule : Behaviour
     }
 
     /// <summary>The scale offset one hit has added to the picture, taken back at every step.</summary>
-    private sealed class Squash(SceneObject module, SceneObject visual)
+    private sealed class Squash
     {
+        private readonly SceneObject module;
+        private readonly SceneObject visual;
+        private readonly Stack<Squash> free;
         private Vec3 _added;
 
-        public void Step(float value)
+        public Squash(SceneObject module, SceneObject visual, Stack<Squash> free)
+        {
+            this.module = module;
+            this.visual = visual;
+            this.free = free;
+            OnStep = Step;
+            OnEnd = End;
+        }
+
+        public Action<float> OnStep { get; }
+
+        public Action OnEnd { get; }
+
+        private void Step(float value)
         {
             if (!SceneObject.Exists(module) || !SceneObject.Exists(visual)) return;
             visual.LocalScale -= _added;
@@ -190,11 +210,13 @@ public sealed class BaseModule : Behaviour
             visual.LocalScale += _added;
         }
 
-        public void End()
+        // Back with the module's finished squashes once its offset is taken back.
+        private void End()
         {
             if (!SceneObject.Exists(module) || !SceneObject.Exists(visual)) return;
             visual.LocalScale -= _added;
             _added = Vec3.Zero;
+            free.Push(this);
         }
     }
 

@@ -17,10 +17,13 @@ public sealed class ColliderHook : Behaviour, IReusable
     /// The overlapping areas in order of arrival. Owners read it and may prune it; a container whose collider has
     /// been destroyed since may still be listed, and counts as absent.
     /// </summary>
-    public readonly List<ColliderContainer> storedColliders = new();
+    public readonly List<ColliderContainer> storedColliders = new(Capacity);
 
     // The areas whose overlap began while the hook was on, with their health model: only their ends are reported.
-    private readonly Dictionary<TriggerArea, Destructible?> containersByCollider = new();
+    private readonly Dictionary<TriggerArea, Destructible?> containersByCollider = new(Capacity);
+
+    // Room for a crowd inside a turret's range, so arrivals allocate nothing.
+    private const int Capacity = 64;
 
     /// <summary>Another area began overlapping the hook's own.</summary>
     public event TriggerEnter2DEventHandler? OnTriggerEnter;

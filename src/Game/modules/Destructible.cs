@@ -28,8 +28,10 @@ public sealed class Destructible : Behaviour, IReusable
     private BaseModule.Upgrade? _healthTrack;
 
     // The hooks whose areas this object overlaps, told of the death after OnDeath; a list, not an event, so
-    // turrets watching enemies come and go without a new delegate each time.
-    private readonly List<ColliderHook> _watchers = new();
+    // turrets watching enemies come and go without a new delegate each time. Sized for an enemy inside most of
+    // a full tower's turret ranges at once.
+    private readonly List<ColliderHook> _watchers = new(WatcherCapacity);
+    private const int WatcherCapacity = 64;
 
     /// <summary>Per object; the argument is always the dying object itself.</summary>
     public event DeathEventHandler? OnDeath;

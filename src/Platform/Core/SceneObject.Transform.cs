@@ -93,6 +93,15 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>The world position, rotation and scale together, brought up to date once (trigger areas read all three).</summary>
+    internal void GetWorldPlacement(out Vec3 position, out float rotation, out Vec3 scale)
+    {
+        UpdateWorld();
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
+    }
+
     private void SetLossyScale(Vec3 s)
     {
         Vec3 p = _parent?.LossyScale ?? Vec3.One;

@@ -8,14 +8,14 @@ namespace Stackfort.Platform;
 /// What every grid cell holds, kept from step to step: each cell owns a run of entry numbers, grown by moving
 /// the cell to the end when it fills, with the layers in it and the layers they meet. An area that moves within
 /// its cells is not touched here at all: its bounds live in its entry and are read when a cell is searched. The
-/// search of a cell gathers its areas' bounds side by side and tests each area against the ones after it, four
+/// search of a cell gathers its areas' bounds side by side and tests each area against the ones after it, eight
 /// at a time with vector compares, for pairs whose layers meet, whose first shared cell this is and whose
 /// bounds touch. Most tests fail, so no branch waits on them; the few that pass go to a candidate list for the
 /// exact test.
 /// </summary>
 internal sealed class GridCells
 {
-    private const int Lanes = 4;
+    private const int Lanes = 8;
     private const int FirstCapacity = 4;
 
     // The cells' runs, and a second array the live runs are packed into when moved cells have left too many gaps.
@@ -153,14 +153,14 @@ internal sealed class GridCells
         ref uint layer = ref MemoryMarshal.GetArrayDataReference(_layer), meet = ref MemoryMarshal.GetArrayDataReference(_meet);
         int[] runs = _runs;
         int found = CandidateCount;
-        Vector128<int> cellX = Vector128.Create(cx), cellY = Vector128.Create(cy), limit = Vector128.Create(n);
-        Vector128<int> lane = Vector128.Create(0, 1, 2, 3);
+        Vector256<int> cellX = Vector256.Create(cx), cellY = Vector256.Create(cy), limit = Vector256.Create(n);
+        Vector256<int> lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         for (int p = 0; p < n - 1; p++)
         {
-            Vector128<float> aMinX = Vector128.Create(_minX[p]), aMinY = Vector128.Create(_minY[p]);
-            Vector128<float> aMaxX = Vector128.Create(_maxX[p]), aMaxY = Vector128.Create(_maxY[p]);
-            Vector128<int> aCx0 = Vector128.Create(_cx0[p]), aCy0 = Vector128.Create(_cy0[p]);
-            Vector128<uint> aMeets = Vector128.Create(_meet[p]);
+            Vector256<float> aMinX = Vector256.Create(_minX[p]), aMinY = Vector256.Create(_minY[p]);
+            Vector256<float> aMaxX = Vector256.Create(_maxX[p]), aMaxY = Vector256.Create(_maxY[p]);
+            Vector256<int> aCx0 = Vector256.Create(_cx0[p]), aCy0 = Vector256.Create(_cy0[p]);
+            Vector256<uint> aMeets = Vector256.Create(_meet[p]);
             ulong first = (ulong)(uint)runs[start + p] << 32;
             // Room for every area after this one: the buffer grows with the pairs that pass, not the cell's square.
             if (found + n - p > _candidates.Length) Array.Resize(ref _candidates, Math.Max(found + n - p, _candidates.Length * 2));
@@ -168,13 +168,13 @@ internal sealed class GridCells
             for (int q = p + 1; q < n; q += Lanes)
             {
                 nuint at = (nuint)q;
-                Vector128<int> touch =
-                    (Vector128.GreaterThanOrEqual(aMaxX, Vector128.LoadUnsafe(ref minX, at)) & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxX, at), aMinX)
-                     & Vector128.GreaterThanOrEqual(aMaxY, Vector128.LoadUnsafe(ref minY, at)) & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxY, at), aMinY)).AsInt32();
-                Vector128<int> here = Vector128.Equals(Vector128.Max(aCx0, Vector128.LoadUnsafe(ref cx0, at)), cellX)
-                    & Vector128.Equals(Vector128.Max(aCy0, Vector128.LoadUnsafe(ref cy0, at)), cellY);
-                Vector128<int> meets = ~Vector128.Equals(aMeets & Vector128.LoadUnsafe(ref layer, at), Vector128<uint>.Zero).AsInt32();
-                Vector128<int> inCell = Vector128.LessThan(lane + Vector128.Create(q), limit);
+                Vector256<int> touch =
+                    (Vector256.GreaterThanOrEqual(aMaxX, Vector256.LoadUnsafe(ref minX, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxX, at), aMinX)
+                     & Vector256.GreaterThanOrEqual(aMaxY, Vector256.LoadUnsafe(ref minY, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxY, at), aMinY)).AsInt32();
+                Vector256<int> here = Vector256.Equals(Vector256.Max(aCx0, Vector256.LoadUnsafe(ref cx0, at)), cellX)
+                    & Vector256.Equals(Vector256.Max(aCy0, Vector256.LoadUnsafe(ref cy0, at)), cellY);
+                Vector256<int> meets = ~Vector256.Equals(aMeets & Vector256.LoadUnsafe(ref layer, at), Vector256<uint>.Zero).AsInt32();
+                Vector256<int> inCell = Vector256.LessThan(lane + Vector256.Create(q), limit);
                 uint bits = (touch & here & meets & inCell).ExtractMostSignificantBits();
                 while (bits != 0)
                 {

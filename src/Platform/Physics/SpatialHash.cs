@@ -142,16 +142,13 @@ internal sealed class SpatialHash
     /// </summary>
     public void Add(TriggerArea area, uint layerBit, uint meets)
     {
-        int e = area.Entry >= 0 ? area.Entry : area.Entry = NewEntry();
+        int e = area.Entry >= 0 ? area.Entry : area.Entry = NewEntry(area);
         ref Hot h = ref _hot[e];
         ref Cold c = ref _cold[e];
         if (c.Where != Where.Out && c.Placement == area.Placements && h.LayerBit == layerBit && h.Meets == meets) KeptCount++;
         else
         {
             c.Shape = area.Shape;
-            c.Area = area;
-            c.Owner = area.Owner;
-            c.Id = area.Id;
             c.Placement = area.Placements;
             c.Relayered = h.LayerBit != layerBit || h.Meets != meets;
             h.MinX = c.Shape.Min.X;
@@ -188,15 +185,25 @@ internal sealed class SpatialHash
         _free[_freeCount++] = e;
     }
 
-    private int NewEntry()
+    // An area's owner and id stay as long as it is in the world, so they are written once.
+    private int NewEntry(TriggerArea area)
     {
-        if (_freeCount > 0) return _free[--_freeCount];
-        if (_entries == _hot.Length)
+        int e;
+        if (_freeCount > 0) e = _free[--_freeCount];
+        else
         {
-            Array.Resize(ref _hot, _entries * 2);
-            Array.Resize(ref _cold, _entries * 2);
+            if (_entries == _hot.Length)
+            {
+                Array.Resize(ref _hot, _entries * 2);
+                Array.Resize(ref _cold, _entries * 2);
+            }
+            e = _entries++;
         }
-        return _entries++;
+        ref Cold c = ref _cold[e];
+        c.Area = area;
+        c.Owner = area.Owner;
+        c.Id = area.Id;
+        return e;
     }
 
     private static void Reserve(ref int[] array, int length)

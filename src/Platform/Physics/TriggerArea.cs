@@ -98,9 +98,7 @@ public abstract class TriggerArea : Component
         _placedShapeVersion = _shapeVersion;
         Placements++;
 
-        Vec3 p = o.Position;
-        Vec3 s = o.LossyScale;
-        float rotation = o.Rotation;
+        o.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
         if (rotation != _placedRotation)
         {
             // Most moving things only slide, so the turn is worked out again only when it changed.

@@ -116,15 +116,17 @@ public sealed class TriggerSystem
         for (int s = 0; s < _areaCount; s++)
         {
             TriggerArea a = _areas[s]!;
+            SceneObject o = a.Owner;
+            int layer = o.Layer;
             uint meets = 0;
-            if (a.IsActive)
+            if (a.Enabled && !o.IsDestroyed && o.ActiveInHierarchy) // IsActive, the owner read once
             {
                 a.Place();
-                if (a.Shape.Valid) meets = layers.CollisionMask(a.Owner.Layer);
+                if (a.Shape.Valid) meets = layers.CollisionMask(layer);
             }
             // An inactive area, one placed nowhere, and one on a layer that meets none are out of the grid.
             if (meets == 0) _hash.Leave(a);
-            else _hash.Add(a, 1u << a.Owner.Layer, meets);
+            else _hash.Add(a, 1u << layer, meets);
         }
 
         float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : Settled(_hash.SuggestedCellSize);

@@ -8,8 +8,10 @@ namespace Stackfort.Platform;
 public sealed class Tweens
 {
     private readonly World _world;
-    private readonly List<Tween> _running = new();
-    private readonly Stack<Tween> _pool = new();
+    // Room for the tweens of a busy match from the start, so the first crowds of them grow nothing.
+    private readonly List<Tween> _running = new(Capacity);
+    private readonly Stack<Tween> _pool = new(Capacity);
+    private const int Capacity = 128;
 
     internal Tweens(World world) => _world = world;
 
