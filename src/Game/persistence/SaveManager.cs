@@ -88,7 +88,6 @@ public sealed class SaveManager : Behaviour
     // What a wave end reuses: the record it fills in place, and the module list's JSON as bytes.
     private readonly SaveData _record = new() { Modules = new ModuleDataListClass() };
     private readonly ArrayBufferWriter<byte> _modulesJson = new(4096);
-    private Utf8JsonWriter? _modulesWriter;
 
     // Made once: every save and every checksum names them all.
     private static readonly string[] StatisticMatchKeys = KeysOf(StatisticMatchPrefix);
@@ -231,7 +230,7 @@ public sealed class SaveManager : Behaviour
     private void WarmUpSaving()
     {
         FillRecord();
-        SavedGameJson.Write(SampleModules, _modulesJson, ref _modulesWriter);
+        SavedGameJson.Write(SampleModules, _modulesJson);
         var dryRun = new PreferenceStore(null, new Log { EchoToConsole = false });
         WriteRecord(dryRun);
         WriteRecord(dryRun);
@@ -322,7 +321,7 @@ public sealed class SaveManager : Behaviour
         prefs.SetFloat(CoinsKey, record.Coins);
         prefs.SetFloat(TowerHealthKey, record.TowerHealth);
         prefs.SetInt(IsSideWaveKey, record.IsSideWave ? 1 : 0);
-        SavedGameJson.Write(record.Modules!, _modulesJson, ref _modulesWriter);
+        SavedGameJson.Write(record.Modules!, _modulesJson);
         prefs.SetStringUtf8(ModulesKey, _modulesJson.WrittenSpan);
         // Straight from the module manager: the record's own counter is only filled when reading.
         prefs.SetInt(FloorPlusLeftKey, ModuleManager.FloorPlusLeft);

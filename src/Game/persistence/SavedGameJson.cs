@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -8,7 +9,8 @@ namespace Stackfort.Game;
 /// <summary>
 /// The saved match's module list as JSON. <see cref="ToJson"/> goes through code generated at build time, so it
 /// neither reflects over the records nor builds serializer metadata the first time; <see cref="Write"/> writes the
-/// same bytes by hand into a reused buffer for the wave-end save, which allocates nothing that way. Both write
+/// same bytes by hand into a reused buffer for the wave-end save, which allocates nothing and skips the JSON
+/// writer's work per token that way. Both write
 /// exactly what the reflection-based records helper writes for the same list (the stored format and its checksum
 /// rely on that).
 /// </summary>
@@ -16,86 +18,129 @@ namespace Stackfort.Game;
 [JsonSerializable(typeof(SaveManager.ModuleDataListClass))]
 public sealed partial class SavedGameJson : JsonSerializerContext
 {
-    private static readonly JsonEncodedText ListName = JsonEncodedText.Encode("ModuleDataList");
-    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
-    private static readonly JsonEncodedText PositionName = JsonEncodedText.Encode("position");
-    private static readonly JsonEncodedText XName = JsonEncodedText.Encode("X");
-    private static readonly JsonEncodedText YName = JsonEncodedText.Encode("Y");
-    private static readonly JsonEncodedText ZName = JsonEncodedText.Encode("Z");
-    private static readonly JsonEncodedText HealthName = JsonEncodedText.Encode("Health");
-    private static readonly JsonEncodedText UpgradesName = JsonEncodedText.Encode("Upgrades");
-    private static readonly JsonEncodedText NameName = JsonEncodedText.Encode("Name");
-    private static readonly JsonEncodedText LevelName = JsonEncodedText.Encode("Level");
-
     public static string ToJson(SaveManager.ModuleDataListClass modules) => JsonSerializer.Serialize(modules, Default.ModuleDataListClass);
 
     /// <summary>
-    /// The same JSON as UTF-8 into a buffer emptied first, through a writer kept for the next call (created on the
-    /// first). Members in declaration order, compact, null for a missing list or name, and the named literals
-    /// "NaN", "Infinity" and "-Infinity" for a health that is not a finite number.
+    /// The same JSON as UTF-8 into a buffer emptied first, written straight as bytes. Members in declaration order,
+    /// compact, null for a missing list, module, track or name, the named literals "NaN", "Infinity" and
+    /// "-Infinity" for a health that is not a finite number, numbers as the JSON writer formats them, and names
+    /// escaped as its default encoder escapes them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Write(SaveManager.ModuleDataListClass modules, ArrayBufferWriter<byte> into, ref Utf8JsonWriter? json)
+    public static void Write(SaveManager.ModuleDataListClass modules, ArrayBufferWriter<byte> into)
     {
         into.ResetWrittenCount();
-        if (json == null) json = new Utf8JsonWriter(into);
-        else json.Reset(into);
-        json.WriteStartObject();
-        json.WritePropertyName(ListName);
         List<SaveManager.ModuleData>? list = modules.ModuleDataList;
-        if (list == null) json.WriteNullValue();
-        else
+        if (list == null)
         {
-            json.WriteStartArray();
-            for (int i = 0; i < list.Count; i++) WriteModule(json, list[i]);
-            json.WriteEndArray();
+            into.Write("{\"ModuleDataList\":null}"u8);
+            return;
         }
-        json.WriteEndObject();
-        json.Flush();
+        into.Write("{\"ModuleDataList\":["u8);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i > 0) into.Write(","u8);
+            WriteModule(into, list[i]);
+        }
+        into.Write("]}"u8);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void WriteModule(Utf8JsonWriter json, SaveManager.ModuleData? m)
+    private static void WriteModule(ArrayBufferWriter<byte> into, SaveManager.ModuleData? m)
     {
         if (m == null)
         {
-            json.WriteNullValue();
+            into.Write("null"u8);
             return;
         }
-        json.WriteStartObject();
-        json.WriteNumber(TypeName, m.type);
-        json.WriteStartObject(PositionName);
-        json.WriteNumber(XName, m.position.X);
-        json.WriteNumber(YName, m.position.Y);
-        json.WriteNumber(ZName, m.position.Z);
-        json.WriteEndObject();
-        json.WritePropertyName(HealthName);
-        if (float.IsNaN(m.Health)) json.WriteStringValue("NaN"u8);
-        else if (float.IsPositiveInfinity(m.Health)) json.WriteStringValue("Infinity"u8);
-        else if (float.IsNegativeInfinity(m.Health)) json.WriteStringValue("-Infinity"u8);
-        else json.WriteNumberValue(m.Health);
-        json.WritePropertyName(UpgradesName);
-        List<SaveManager.UpgradeData>? upgrades = m.Upgrades;
-        if (upgrades == null) json.WriteNullValue();
+        Span<byte> span = into.GetSpan(ModuleRoom);
+        int at = Put(span, 0, "{\"type\":"u8);
+        at = Put(span, at, m.type);
+        at = Put(span, at, ",\"position\":{\"X\":"u8);
+        at = Put(span, at, m.position.X);
+        at = Put(span, at, ",\"Y\":"u8);
+        at = Put(span, at, m.position.Y);
+        at = Put(span, at, ",\"Z\":"u8);
+        at = Put(span, at, m.position.Z);
+        at = Put(span, at, "},\"Health\":"u8);
+        float health = m.Health;
+        if (float.IsNaN(health)) at = Put(span, at, "\"NaN\""u8);
+        else if (float.IsPositiveInfinity(health)) at = Put(span, at, "\"Infinity\""u8);
+        else if (float.IsNegativeInfinity(health)) at = Put(span, at, "\"-Infinity\""u8);
         else
         {
-            json.WriteStartArray();
-            for (int i = 0; i < upgrades.Count; i++)
-            {
-                SaveManager.UpgradeData? u = upgrades[i];
-                if (u == null)
-                {
-                    json.WriteNullValue();
-                    continue;
-                }
-                json.WriteStartObject();
-                if (u.Name == null) json.WriteNull(NameName);
-                else json.WriteString(NameName, u.Name);
-                json.WriteNumber(LevelName, u.Level);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
+            health.TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
+            at += written;
         }
-        json.WriteEndObject();
+        List<SaveManager.UpgradeData>? upgrades = m.Upgrades;
+        if (upgrades == null)
+        {
+            at = Put(span, at, ",\"Upgrades\":null}"u8);
+            into.Advance(at);
+            return;
+        }
+        at = Put(span, at, ",\"Upgrades\":["u8);
+        into.Advance(at);
+        for (int i = 0; i < upgrades.Count; i++)
+        {
+            SaveManager.UpgradeData? u = upgrades[i];
+            if (i > 0) into.Write(","u8);
+            if (u == null)
+            {
+                into.Write("null"u8);
+                continue;
+            }
+            into.Write("{\"Name\":"u8);
+            WriteName(into, u.Name);
+            span = into.GetSpan(TrackTailRoom);
+            at = Put(span, 0, ",\"Level\":"u8);
+            at = Put(span, at, u.Level);
+            span[at++] = (byte)'}';
+            into.Advance(at);
+        }
+        into.Write("]}"u8);
+    }
+
+    // A module's members up to its tracks, and a track's after its name, fit in these.
+    private const int ModuleRoom = 160;
+    private const int TrackTailRoom = 32;
+
+    // A name of letters, digits and spaces is written as it is, as the default encoder leaves those alone;
+    // anything else goes through the encoder itself.
+    private static void WriteName(ArrayBufferWriter<byte> into, string? name)
+    {
+        if (name == null)
+        {
+            into.Write("null"u8);
+            return;
+        }
+        Span<byte> span = into.GetSpan(name.Length + 2);
+        span[0] = (byte)'"';
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (!char.IsAsciiLetterOrDigit(c) && c != ' ')
+            {
+                into.Write("\""u8);
+                into.Write(JsonEncodedText.Encode(name).EncodedUtf8Bytes);
+                into.Write("\""u8);
+                return;
+            }
+            span[i + 1] = (byte)c;
+        }
+        span[name.Length + 1] = (byte)'"';
+        into.Advance(name.Length + 2);
+    }
+
+    private static int Put(Span<byte> span, int at, ReadOnlySpan<byte> text)
+    {
+        text.CopyTo(span[at..]);
+        return at + text.Length;
+    }
+
+    private static int Put(Span<byte> span, int at, int value)
+    {
+        value.TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
+        return at + written;
     }
 }

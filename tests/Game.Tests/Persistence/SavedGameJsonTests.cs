@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Json;
 using static Stackfort.Game.SaveManager;
 
 namespace Stackfort.Game.Tests.Persistence;
@@ -32,6 +31,21 @@ public sealed class SavedGameJsonTests
                 },
             }
         },
+        {
+            "missing parts and every character the encoder escapes",
+            new ModuleDataListClass
+            {
+                ModuleDataList =
+                {
+                    null!,
+                    new ModuleData { Upgrades = null! },
+                    new ModuleData { Upgrades = { null!, new UpgradeData { Name = null! }, new UpgradeData { Name = "" } } },
+                    Module(1, 1, 1, float.NegativeInfinity, ("a'b+c`d", 1), ("tab\tnew\nline\u0001\u007f", 2), ("back\\slash \"quote\"", 3)),
+                    Module(2, 2, 2, 0.5f, ("😀 塔 ü", 1), ("Bank Efficency", 2), ("Rotation Speed", 3), ("x-y_z.w,(v)/u:t;s=r?q!p@o#n$m%l^k*j", 0)),
+                },
+            }
+        },
+        { "no list", new ModuleDataListClass { ModuleDataList = null! } },
     };
 
     [Theory]
@@ -42,9 +56,8 @@ public sealed class SavedGameJsonTests
         Assert.Equal(JsonRecords.ToJson(list), generated);
         // The wave end's writer, into a buffer that held a longer list before: exactly the same bytes.
         var buffer = new ArrayBufferWriter<byte>();
-        Utf8JsonWriter? json = null;
-        SavedGameJson.Write(LongList(), buffer, ref json);
-        SavedGameJson.Write(list, buffer, ref json);
+        SavedGameJson.Write(LongList(), buffer);
+        SavedGameJson.Write(list, buffer);
         Assert.Equal(generated, Encoding.UTF8.GetString(buffer.WrittenSpan));
         Assert.True(JsonRecords.TryFromJsonStrict(generated, out ModuleDataListClass? back, out string error), error);
         Assert.Equal(JsonRecords.ToJson(list), JsonRecords.ToJson(back));
@@ -65,8 +78,24 @@ public sealed class SavedGameJsonTests
         ModuleDataListClass list = LongList();
         Assert.Equal(JsonRecords.ToJson(list), SavedGameJson.ToJson(list));
         var buffer = new ArrayBufferWriter<byte>();
-        Utf8JsonWriter? json = null;
-        SavedGameJson.Write(list, buffer, ref json);
+        SavedGameJson.Write(list, buffer);
+        Assert.Equal(JsonRecords.ToJson(list), Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    [Fact]
+    public void EveryKindOfHealthIsWrittenAsTheJsonWriterWritesIt()
+    {
+        var random = new Random(18);
+        var list = new ModuleDataListClass();
+        float[] picked = [0f, -0f, 1f, 0.1f, 100f, 61.5f, 1e-7f, 1e7f, 123456.79f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue, 3e-39f];
+        foreach (float health in picked) list.ModuleDataList.Add(Module(0, 0, 0, health));
+        for (int i = 0; i < 3000; i++)
+        {
+            float health = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue));
+            if (float.IsFinite(health)) list.ModuleDataList.Add(Module(random.Next(4), random.Next(-99, 99), random.Next(-99, 99), health));
+        }
+        var buffer = new ArrayBufferWriter<byte>();
+        SavedGameJson.Write(list, buffer);
         Assert.Equal(JsonRecords.ToJson(list), Encoding.UTF8.GetString(buffer.WrittenSpan));
     }
 }
