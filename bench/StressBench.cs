@@ -287,14 +287,19 @@ public static class StressBench
         return tracks;
     }
 
-    /// <summary>Enemies of every kind that cannot die, circling the tower at every height.</summary>
+    /// <summary>
+    /// Enemies of every kind that cannot die, circling the tower at every height. They are clones of their
+    /// templates beside the pools, so the wave's own enemies find the pools as the wave before left them.
+    /// </summary>
     private static void KeepAlive(World world, int count)
     {
         var random = new Random(count);
         for (int i = 0; i < count; i++)
         {
-            SceneObject? enemy = EnemyManager.InstantiateEnemy(i % EnemyManager.KindCount);
-            if (enemy == null) continue;
+            Template? template = EnemyManager.enemyPrefabs[i % EnemyManager.KindCount];
+            if (template == null) continue;
+            SceneObject enemy = world.Instantiate(template, EnemyManager.enemyParent);
+            EnemyManager.SetDefaultEnemyValues(enemy);
             BaseEnemy? b = enemy.GetComponent<BaseEnemy>();
             if (b != null) b.isMovementOverridenInt = 1;
             Circler c = enemy.AddComponent<Circler>();
@@ -308,23 +313,16 @@ public static class StressBench
     }
 
     /// <summary>
-    /// Moves its enemy round a circle beside the tower, healing every hit away so it never dies. A bomber still dies
-    /// in its own blast; its pooled body then comes back as an ordinary enemy of the wave, without a circler, as a
-    /// new clone would.
+    /// Moves its enemy round a circle beside the tower, healing every hit away so it never dies (a bomber still dies
+    /// in its own blast).
     /// </summary>
-    private sealed class Circler : Behaviour, IReusable
+    private sealed class Circler : Behaviour
     {
         public Destructible? Health;
         public Vec2 Centre;
         public float Radius;
         public float Angle;
         public float Speed;
-
-        public void ResetForReuse()
-        {
-            Health = null;
-            Enabled = false;
-        }
 
         protected override void Update()
         {

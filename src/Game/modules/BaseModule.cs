@@ -56,15 +56,20 @@ public sealed class BaseModule : Behaviour
     private SceneObject? _visual;
     private bool _deathSubscribed;
 
-    // Hit squashes that have run their course, each with its offset taken back.
-    private readonly Stack<Squash> _freeSquashes = new(16);
+    // Hit squashes that have run their course, each with its offset taken back, shared by every module: a hit takes
+    // one up again, so hits allocate nothing once as many as ever ran at once are made.
+    private static readonly Stack<Squash> FreeSquashes = new();
 
     public event Action? OnSelected;
     public event Action? OnDeselected;
 
     static BaseModule()
     {
-        StaticState.Register(() => hitClip = null);
+        StaticState.Register(() =>
+        {
+            hitClip = null;
+            FreeSquashes.Clear();
+        });
     }
 
     protected override void OnCreate()
@@ -163,10 +168,10 @@ public sealed class BaseModule : Behaviour
     private void StartHitSquash()
     {
         if (!SceneObject.Exists(_visual)) return;
-        // Unkeyed, so overlapping squashes never stop one another; each takes back its own offset. A finished
-        // squash waits for the next hit, so hits allocate nothing once the overlaps seen so far are covered.
+        // Unkeyed, so overlapping squashes never stop one another; each takes back its own offset.
         string? key = TweenKeys.Unkeyed(World);
-        Squash squash = _freeSquashes.Count > 0 ? _freeSquashes.Pop() : new Squash(Owner, _visual, _freeSquashes);
+        Squash squash = FreeSquashes.Count > 0 ? FreeSquashes.Pop() : new Squash();
+        squash.Bind(Owner, _visual);
         World.Tweens
             .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.OnStep, null, Owner, key)
             .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.OnStep, squash.OnEnd, Owner, key);
@@ -184,16 +189,12 @@ public sealed class BaseModule : Behaviour
     /// <summary>The scale offset one hit has added to the picture, taken back at every step.</summary>
     private sealed class Squash
     {
-        private readonly SceneObject module;
-        private readonly SceneObject visual;
-        private readonly Stack<Squash> free;
+        private SceneObject? module;
+        private SceneObject? visual;
         private Vec3 _added;
 
-        public Squash(SceneObject module, SceneObject visual, Stack<Squash> free)
+        public Squash()
         {
-            this.module = module;
-            this.visual = visual;
-            this.free = free;
             OnStep = Step;
             OnEnd = End;
         }
@@ -201,6 +202,12 @@ public sealed class BaseModule : Behaviour
         public Action<float> OnStep { get; }
 
         public Action OnEnd { get; }
+
+        public void Bind(SceneObject module, SceneObject visual)
+        {
+            this.module = module;
+            this.visual = visual;
+        }
 
         private void Step(float value)
         {
@@ -210,13 +217,14 @@ public sealed class BaseModule : Behaviour
             visual.LocalScale += _added;
         }
 
-        // Back with the module's finished squashes once its offset is taken back.
+        // Back with the finished squashes once its offset is taken back.
         private void End()
         {
             if (!SceneObject.Exists(module) || !SceneObject.Exists(visual)) return;
             visual.LocalScale -= _added;
             _added = Vec3.Zero;
-            free.Push(this);
+            module = visual = null;
+            FreeSquashes.Push(this);
         }
     }
 

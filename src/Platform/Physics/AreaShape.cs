@@ -19,17 +19,39 @@ internal struct AreaShape
 
     public static AreaShape Circle(Vec2 center, float radius)
     {
-        var s = new AreaShape { IsBox = false, Center = center, Radius = radius, AxisX = Vec2.UnitX };
-        s.FinishBounds(new Vec2(radius, radius));
+        var s = new AreaShape();
+        s.SetCircle(center, radius);
         return s;
     }
 
     public static AreaShape Box(Vec2 center, Vec2 axisX, Vec2 half)
     {
-        var s = new AreaShape { IsBox = true, Center = center, AxisX = axisX, Half = half };
-        float ax = MathF.Abs(axisX.X), ay = MathF.Abs(axisX.Y);
-        s.FinishBounds(new Vec2(half.X * ax + half.Y * ay, half.X * ay + half.Y * ax));
+        var s = new AreaShape();
+        s.SetBox(center, axisX, half);
         return s;
+    }
+
+    /// <summary>Makes this a circle, every field written (areas rebuild their shape in place).</summary>
+    public void SetCircle(Vec2 center, float radius)
+    {
+        IsBox = false;
+        Center = center;
+        Radius = radius;
+        AxisX = Vec2.UnitX;
+        Half = Vec2.Zero;
+        FinishBounds(new Vec2(radius, radius));
+    }
+
+    /// <summary>Makes this a box, every field written.</summary>
+    public void SetBox(Vec2 center, Vec2 axisX, Vec2 half)
+    {
+        IsBox = true;
+        Center = center;
+        Radius = 0;
+        AxisX = axisX;
+        Half = half;
+        float ax = MathF.Abs(axisX.X), ay = MathF.Abs(axisX.Y);
+        FinishBounds(new Vec2(half.X * ax + half.Y * ay, half.X * ay + half.Y * ax));
     }
 
     private void FinishBounds(Vec2 extent)
@@ -37,7 +59,8 @@ internal struct AreaShape
         Vec2 e = extent + new Vec2(ShapeMath.Touch);
         Min = Center - e;
         Max = Center + e;
-        // A shape at an infinite or undefined place, or of such a size, cannot go in the grid.
-        Valid = float.IsFinite(Min.X) && float.IsFinite(Min.Y) && float.IsFinite(Max.X) && float.IsFinite(Max.Y);
+        // A shape at an infinite or undefined place, or of such a size, cannot go in the grid. x - x is 0 for
+        // every finite x and NaN otherwise, so one test covers all four.
+        Valid = float.IsFinite((Min.X - Min.X) + (Min.Y - Min.Y) + (Max.X - Max.X) + (Max.Y - Max.Y));
     }
 }

@@ -33,6 +33,6 @@ public sealed class CircleArea : TriggerArea
         }
     }
 
-    private protected override AreaShape BuildShape(Vec2 center, Vec2 axisX, Vec2 scale)
-        => AreaShape.Circle(center, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+    private protected override void BuildShape(Vec2 center, Vec2 axisX, Vec2 scale, ref AreaShape shape)
+        => shape.SetCircle(center, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
 }

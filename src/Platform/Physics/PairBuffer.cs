@@ -9,17 +9,12 @@ internal sealed class PairBuffer
 
     public ref readonly TriggerPair this[int index] => ref _items[index];
 
-    /// <summary>Adds a pair whose first area has the lower id; the key is worked out by the caller.</summary>
-    public void Add(TriggerArea first, TriggerArea second, ulong key)
+    /// <summary>Adds a pair whose first entry has the lower id; the key is worked out by the caller.</summary>
+    public void Add(int first, int second, ulong key)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[Count++] = new TriggerPair(first, second, key);
     }
 
-    /// <summary>Empties the buffer and lets go of the areas it referred to.</summary>
-    public void Clear()
-    {
-        Array.Clear(_items, 0, Count);
-        Count = 0;
-    }
+    public void Clear() => Count = 0;
 }

@@ -70,6 +70,8 @@ internal sealed class SpatialHash
     private int _entries; // entries ever handed out; freed ones wait in _free
     private int[] _free = new int[64];
     private int _freeCount;
+    private int[] _retired = new int[64]; // entries of areas gone from the world, not yet handed out again
+    private int _retiredCount;
 
     private int[] _live = new int[256]; // the entries in the grid this step
     private int _count;
@@ -173,16 +175,38 @@ internal sealed class SpatialHash
         if (area.Entry >= 0) TakeOut(area.Entry);
     }
 
-    /// <summary>The area has left the world: its entry goes back for another area.</summary>
+    /// <summary>The area an entry stands for (the last area it stood for, while it waits to be handed out again).</summary>
+    public TriggerArea AreaOf(int entry) => _cold[entry].Area!;
+
+    /// <summary>Entries whose areas have left the world since they were last handed out.</summary>
+    public int RetiredCount => _retiredCount;
+
+    /// <summary>
+    /// The area has left the world: it leaves the grid now, but its entry keeps naming it until the step after
+    /// has sent the ends of its pairs, which name their areas by entry.
+    /// </summary>
     public void Forget(TriggerArea area)
     {
         int e = area.Entry;
         if (e < 0) return;
         TakeOut(e);
-        _cold[e] = default;
         area.Entry = -1;
-        if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
-        _free[_freeCount++] = e;
+        if (_retiredCount == _retired.Length) Array.Resize(ref _retired, _retiredCount * 2);
+        _retired[_retiredCount++] = e;
+    }
+
+    /// <summary>Hands out again the first so many retired entries (those retired before the step that just ended).</summary>
+    public void Release(int retired)
+    {
+        for (int k = 0; k < retired; k++)
+        {
+            int e = _retired[k];
+            _cold[e] = default;
+            if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
+            _free[_freeCount++] = e;
+        }
+        _retiredCount -= retired;
+        Array.Copy(_retired, retired, _retired, 0, _retiredCount);
     }
 
     // An area's owner and id stay as long as it is in the world, so they are written once.
@@ -345,7 +369,7 @@ internal sealed class SpatialHash
         ref Cold a = ref _cold[i];
         ref Cold b = ref _cold[j];
         if (a.Owner == b.Owner || !ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        if (a.Id < b.Id) into.Add(a.Area!, b.Area!, TriggerPair.KeyOf(a.Id, b.Id));
-        else into.Add(b.Area!, a.Area!, TriggerPair.KeyOf(a.Id, b.Id));
+        if (a.Id < b.Id) into.Add(i, j, TriggerPair.KeyOf(a.Id, b.Id));
+        else into.Add(j, i, TriggerPair.KeyOf(a.Id, b.Id));
     }
 }

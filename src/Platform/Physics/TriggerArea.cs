@@ -108,7 +108,7 @@ public abstract class TriggerArea : Component
         }
         Vec2 axisX = _axisX, axisY = new(-axisX.Y, axisX.X);
         Vec2 center = new Vec2(p.X, p.Y) + axisX * (_offset.X * s.X) + axisY * (_offset.Y * s.Y);
-        Shape = BuildShape(center, axisX, new Vec2(s.X, s.Y));
+        BuildShape(center, axisX, new Vec2(s.X, s.Y), ref Shape);
 
         if (Shape.Valid) _warnedPlacement = false;
         else if (!_warnedPlacement)
@@ -118,8 +118,8 @@ public abstract class TriggerArea : Component
         }
     }
 
-    /// <summary>The world shape for the object's placement: centre, unit x axis and world scale.</summary>
-    private protected abstract AreaShape BuildShape(Vec2 center, Vec2 axisX, Vec2 scale);
+    /// <summary>Writes the world shape for the object's placement: centre, unit x axis and world scale.</summary>
+    private protected abstract void BuildShape(Vec2 center, Vec2 axisX, Vec2 scale, ref AreaShape shape);
 
     /// <summary>Reports bad input on the world's log (once the object is in one).</summary>
     private protected new void Warn(string text) => base.Warn($"{this}: {text}");

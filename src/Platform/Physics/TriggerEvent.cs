@@ -4,8 +4,8 @@ namespace Stackfort.Platform;
 internal readonly struct TriggerEvent : IComparable<TriggerEvent>
 {
     public readonly ulong Key;
-    public readonly TriggerArea First;
-    public readonly TriggerArea Second;
+    public readonly int First;
+    public readonly int Second;
     public readonly bool Begin;
 
     public TriggerEvent(in TriggerPair pair, bool begin)

@@ -1,13 +1,13 @@
 namespace Stackfort.Platform;
 
-/// <summary>Two overlapping areas keyed by their ids, the lower id first.</summary>
+/// <summary>Two overlapping areas keyed by their ids, the lower id first, each named by its broadphase entry.</summary>
 internal readonly struct TriggerPair
 {
     public readonly ulong Key;
-    public readonly TriggerArea First;
-    public readonly TriggerArea Second;
+    public readonly int First;
+    public readonly int Second;
 
-    public TriggerPair(TriggerArea first, TriggerArea second, ulong key)
+    public TriggerPair(int first, int second, ulong key)
     {
         First = first;
         Second = second;

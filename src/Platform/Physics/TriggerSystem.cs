@@ -41,6 +41,8 @@ public sealed class TriggerSystem
     private PairSet _nowKeys = new();
     private PairSet _beforeKeys = new();
 
+    private bool[] _stillThere = new bool[256]; // by last step's pair: found again this step
+
     private TriggerEvent[] _events = new TriggerEvent[64];
     private int _eventCount;
 
@@ -110,6 +112,7 @@ public sealed class TriggerSystem
     internal void Step()
     {
         if (_holes > 0) Compact();
+        int retired = _hash.RetiredCount;
 
         Layers layers = _world.Layers;
         _hash.Begin(_areaCount);
@@ -138,6 +141,7 @@ public sealed class TriggerSystem
         (_now, _before) = (_before, _now);
         (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
         Dispatch();
+        _hash.Release(retired); // their ends have gone out
     }
 
     /// <summary>
@@ -155,16 +159,19 @@ public sealed class TriggerSystem
     {
         _eventCount = 0;
         _nowKeys.Reset(_now.Count);
+        if (_stillThere.Length < _before.Count) _stillThere = new bool[Math.Max(_before.Count, _stillThere.Length * 2)];
         for (int n = 0; n < _now.Count; n++)
         {
             ref readonly TriggerPair p = ref _now[n];
             _nowKeys.Add(p.Key, n);
-            if (_beforeKeys.Find(p.Key) < 0) AddEvent(p, true);
+            int b = _beforeKeys.Find(p.Key);
+            if (b < 0) AddEvent(p, true);
+            else _stillThere[b] = true;
         }
         for (int b = 0; b < _before.Count; b++)
         {
-            ref readonly TriggerPair p = ref _before[b];
-            if (_nowKeys.Find(p.Key) < 0) AddEvent(p, false);
+            if (_stillThere[b]) _stillThere[b] = false;
+            else AddEvent(_before[b], false);
         }
         _events.AsSpan(0, _eventCount).Sort();
     }
@@ -181,10 +188,10 @@ public sealed class TriggerSystem
         for (int k = 0; k < _eventCount; k++)
         {
             TriggerEvent e = _events[k];
-            Send(e.First, e.Second, e.Begin);
-            Send(e.Second, e.First, e.Begin);
+            TriggerArea first = _hash.AreaOf(e.First), second = _hash.AreaOf(e.Second);
+            Send(first, second, e.Begin);
+            Send(second, first, e.Begin);
         }
-        Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
@@ -202,7 +209,7 @@ public sealed class TriggerSystem
     public void CopyOverlaps(List<(TriggerArea First, TriggerArea Second)> into)
     {
         into.Clear();
-        for (int i = 0; i < _before.Count; i++) into.Add((_before[i].First, _before[i].Second));
+        for (int i = 0; i < _before.Count; i++) into.Add((_hash.AreaOf(_before[i].First), _hash.AreaOf(_before[i].Second)));
     }
 
     /// <summary>Whether the last step found the two areas overlapping.</summary>

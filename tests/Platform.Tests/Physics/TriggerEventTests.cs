@@ -184,6 +184,32 @@ public class TriggerEventTests
     }
 
     [Fact]
+    public void AnAreaArrivingJustAsAnotherLeavesTheWorldGetsItsOwnBeginAndTheSurvivorEndsWithTheOneThatLeft()
+    {
+        _w.Spawn(Areas.Circle("A", 0, 0, 1, _j));
+        SceneObject b = _w.Spawn(Areas.Circle("B", 1, 0, 1, _j));
+        _w.RunFrames(1);
+        b.Destroy();
+        _w.RunFrames(1); // B leaves the world at the end of this frame
+        _j.Clear();
+
+        // C joins before the step that ends A's pair with B, and then ends its own pair.
+        SceneObject c = _w.Spawn(Areas.Circle("C", -1, 0, 1, _j));
+        _w.RunFrames(1);
+        Assert.Equal(new[] { "A-B", "A+C", "C+A" }, _j.Calls());
+
+        _j.Clear();
+        c.Destroy();
+        SceneObject d = _w.Spawn(Areas.Circle("D", 1.2f, 0, 1, _j)); // apart from C
+        _w.RunFrames(2);
+        Assert.Equal(new[] { "A+D", "D+A", "A-C" }, _j.Calls());
+        var listed = new List<(TriggerArea First, TriggerArea Second)>();
+        _w.Triggers.CopyOverlaps(listed);
+        Assert.Equal("A", listed.Single().First.Owner.Name);
+        Assert.Same(d, listed.Single().Second.Owner);
+    }
+
+    [Fact]
     public void AnAreaCreatedOverlappingSomethingBeginsAtTheNextStep()
     {
         SceneObject a = _w.Spawn(Areas.Circle("A", 0, 0, 1, _j));
