@@ -10,7 +10,8 @@ namespace Stackfort.Bench;
 /// Draws 2,000 moving, turning sprites (several atlas sprites; a few brightened above 1 or white-flashed, as the
 /// game does) and 50 rich texts in the real window with the frame cap off, and prints frames per second,
 /// milliseconds per frame (split into world step, draw submission, and the GL's clearing, rasterising and
-/// presenting) and managed bytes allocated per frame.
+/// presenting; the submission's time inside the GL and raylib apart from the game's own) and managed bytes allocated
+/// per frame.
 /// Options: --frames N (measured frames, default 1000), --sprites N, --texts N, --screenshot PATH.
 /// </summary>
 public static class RenderBench
@@ -79,7 +80,7 @@ public static class RenderBench
 
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long submissions = renderer.Submissions, glTicks = renderer.DrawCallTicks, uploadTicks = renderer.UploadTicks;
+        long submissions = renderer.Submissions, drawTicks = renderer.DrawCallTicks, uploadTicks = renderer.UploadTicks, glTicks = renderer.GlTicks;
         var total = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -90,8 +91,9 @@ public static class RenderBench
         total.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         submissions = renderer.Submissions - submissions;
-        double glMs = (renderer.DrawCallTicks - glTicks) * 1000.0 / Stopwatch.Frequency / frames;
-        double uploadMs = (renderer.UploadTicks - uploadTicks) * 1000.0 / Stopwatch.Frequency / frames;
+        double PerFrame(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        double drawCallMs = PerFrame(renderer.DrawCallTicks - drawTicks), uploadMs = PerFrame(renderer.UploadTicks - uploadTicks);
+        double glMs = PerFrame(renderer.GlTicks - glTicks);
         gen0 = GC.CollectionCount(0) - gen0;
 
         if (screenshot != null) ScreenshotWriter.Save(window.Target, screenshot, world.Log);
@@ -106,7 +108,8 @@ public static class RenderBench
         Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {draw.Elapsed.TotalMilliseconds / frames:F3} ms, clear + rasterise + present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
         double stepMs = step.Elapsed.TotalMilliseconds / frames, drawMs = draw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"  CPU time (step + draw submission) {stepMs + drawMs:F3} ms per frame, apart from the present; {submissions / (double)frames:F1} vertex-array submissions per frame");
-        Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL's draw calls (a software GL transforms the vertices there) and {uploadMs:F3} ms handing the vertices over: {stepMs + drawMs - glMs - uploadMs:F3} ms without them");
+        Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL and raylib ({drawCallMs:F3} in the draw calls, where a software GL transforms and bins the vertices; {uploadMs:F3} handing the vertices over; {glMs - drawCallMs - uploadMs:F3} in state calls)");
+        Console.WriteLine($"  CPU time without the GL's: {stepMs + drawMs - glMs:F3} ms per frame (world step {stepMs:F3}, the game's own submission {drawMs - glMs:F3})");
         Console.WriteLine($"  {allocated / (double)frames:F1} managed bytes allocated per frame, {gen0} gen-0 collections");
         Console.WriteLine($"  OpenGL context: {Rlgl.GetVersion()}");
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Stackfort.Platform;
 
@@ -40,6 +41,9 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Stopwatch ticks spent uploading the vertex arrays.</summary>
     public long UploadTicks => _batch.UploadTicks;
 
+    /// <summary>Stopwatch ticks spent in GL and raylib calls while drawing: state, upload and draw calls.</summary>
+    public long GlTicks { get; private set; }
+
     public void Dispose() => _batch.Dispose();
 
     public void Draw(DrawList list, Camera camera, ScreenSize screen, int targetWidth, int targetHeight)
@@ -48,7 +52,9 @@ public sealed class DrawListRenderer : IDisposable
         _targetWidth = targetWidth;
         _targetHeight = targetHeight;
         _text.BeginFrame(_view);
-        _state.Begin(targetHeight);
+        long start = Stopwatch.GetTimestamp();
+        _state.Begin(targetWidth, targetHeight);
+        long gl = Stopwatch.GetTimestamp() - start, submitted = _batch.SubmitTicks;
         DrawList.Commands items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -70,7 +76,10 @@ public sealed class DrawListRenderer : IDisposable
                     break;
             }
         }
+        gl += _batch.SubmitTicks - submitted; // a full batch submitted early
+        start = Stopwatch.GetTimestamp();
         _state.End();
+        GlTicks += gl + Stopwatch.GetTimestamp() - start;
         LastCommandCount = items.Length;
     }
 

@@ -19,13 +19,13 @@ public sealed class RenderState
         _batch = batch;
     }
 
-    /// <summary>Starts a pass into a target of this height; no culling, since mirrored quads turn their winding around.</summary>
-    public void Begin(int targetHeight)
+    /// <summary>Starts a pass into a target of this size; no culling, since mirrored quads turn their winding around.</summary>
+    public void Begin(int targetWidth, int targetHeight)
     {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (_shader is Shader s) Raylib.BeginShaderMode(s);
-        _batch.Begin(targetHeight);
+        _batch.Begin(targetWidth, targetHeight);
         _batch.SetClip(false, 0, 0, 0, 0);
     }
 

@@ -43,7 +43,7 @@ public sealed unsafe class VertexBatch : IDisposable
     private readonly uint _vbo;
     private readonly uint _ebo;
     private int _quads;
-    private int _targetHeight;
+    private int _targetWidth, _targetHeight;
     private Run _current;
     private bool _disposed;
 
@@ -74,6 +74,9 @@ public sealed unsafe class VertexBatch : IDisposable
     /// <summary>Stopwatch ticks spent handing the vertices to the GL (the one upload of a pass).</summary>
     public long UploadTicks { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in <see cref="Submit"/>: the GL's state calls, the upload and the draw calls.</summary>
+    public long SubmitTicks { get; private set; }
+
     /// <summary>Quads gathered and not yet submitted.</summary>
     public int Pending => _quads;
 
@@ -99,8 +102,14 @@ public sealed unsafe class VertexBatch : IDisposable
         Set(ref Unsafe.Add(ref q, 3), c, u, v, last);
     }
 
-    /// <summary>Starts a pass into a target of this height in pixels (scissor rectangles count from its bottom).</summary>
-    public void Begin(int targetHeight) => _targetHeight = targetHeight;
+    /// <summary>Starts a pass into a target of this size in pixels (scissor rectangles count from its bottom).</summary>
+    public void Begin(int targetWidth, int targetHeight) => (_targetWidth, _targetHeight) = (targetWidth, targetHeight);
+
+    /// <summary>The viewport's margin beyond each edge of the target, in pixels (see <see cref="Submit"/>).</summary>
+    private int Margin => Math.Clamp((MaxViewport - Math.Max(_targetWidth, _targetHeight)) / 2, 0, MaxMargin);
+
+    // Well inside the viewport size every GL allows, and more than any sprite sticks out of the view.
+    private const int MaxViewport = 8192, MaxMargin = 1024;
 
     /// <summary>Clips what follows to a rectangle of target pixels (top-left origin), or lifts the clip.</summary>
     public void SetClip(bool clipped, int x, int y, int w, int h)
@@ -115,14 +124,23 @@ public sealed unsafe class VertexBatch : IDisposable
     /// <summary>
     /// Uploads what has been gathered and draws it, run by run, after whatever raylib itself has queued. Called
     /// when the pass ends (and early when the batch is full); the clip is lifted afterwards.
+    /// The viewport reaches a margin beyond the target on every side, and the projection shrinks to match, so each
+    /// vertex lands on the same pixel while a quad sticking out of the target stays inside the clip volume: the
+    /// GL never has to clip it (a software GL takes a much slower path for a whole draw once anything in it needs
+    /// clipping) and simply leaves out what falls off the target.
     /// </summary>
     public void Submit()
     {
         CloseRun();
         if (_quads == 0) return;
+        long submitStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_shaderId);
-        Rlgl.SetUniformMatrix(_locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        int margin = Margin;
+        Matrix4x4 shrink = Matrix4x4.CreateScale(_targetWidth / (float)(_targetWidth + 2 * margin), _targetHeight / (float)(_targetHeight + 2 * margin), 1f);
+        Matrix4x4 projection = Raymath.MatrixMultiply(Rlgl.GetMatrixProjection(), shrink); // the projection, then the shrink
+        Rlgl.SetUniformMatrix(_locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        Rlgl.Viewport(-margin, -margin, _targetWidth + 2 * margin, _targetHeight + 2 * margin);
         Vector4 white = Vector4.One;
         Rlgl.SetUniform(_locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         int unit = 0;
@@ -175,6 +193,8 @@ public sealed unsafe class VertexBatch : IDisposable
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+        SubmitTicks += Stopwatch.GetTimestamp() - submitStart;
         _runs.Clear();
         _quads = 0;
         _current.First = 0;
