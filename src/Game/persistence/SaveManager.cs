@@ -245,8 +245,8 @@ public sealed class SaveManager : Behaviour
         CodeWarmUp.Prepare(typeof(MatchHistory), nameof(MatchHistory.RecordWaveEnd));
     }
 
-    // A cannon with its tracks, written by the warm-up when the tower has none yet (its longer names take the
-    // writer's other path).
+    // A cannon with its tracks, written by the warm-up so that the module writer runs before the first wave end even
+    // when the tower has no module yet.
     private static readonly ModuleDataListClass SampleModules = new()
     {
         ModuleDataList =
