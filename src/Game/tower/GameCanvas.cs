@@ -129,9 +129,9 @@ public sealed class GameCanvas : Behaviour
         if (newCoinsText == null || _newCoinsLabel == null || coinText == null) return;
         Vec3 coinPosition = coinText.Owner.LocalPosition;
         newCoinsText.LocalPosition = coinPosition + new Vec3((coinText.PreferredWidth + PopupGap) * CanvasUnit, 0, 0);
-        // Whole part toward zero, as an integer so a small loss reads "0", not "-0".
-        string sign = CoinsChangeCount > 0 ? "+" : "";
-        _newCoinsLabel.Text = sign + ((long)CoinsChangeCount).ToString(CultureInfo.InvariantCulture);
+        // Whole part toward zero, as an integer so a small loss reads "0", not "-0"; a gain is signed ("+0" too).
+        long whole = (long)CoinsChangeCount;
+        _newCoinsLabel.Text = CoinsChangeCount > 0 ? whole.ToString("+0", CultureInfo.InvariantCulture) : whole.ToString(CultureInfo.InvariantCulture);
         _popupFit = PopupFit(newCoinsText.LocalPosition.X);
         World.Tweens.Start(0f, 1f, PopupSeconds, Ease.InSine, _popupStep!, null, newCoinsText, PopupTweenKey);
     }

@@ -175,7 +175,7 @@ public sealed class GridScript : Behaviour
                 newFloorPlusPriceObject.Position = new Vec3(centre.X - PriceLabelGap, centre.Y, newFloorPlusPriceObject.Position.Z);
                 newFloorPlusPriceObject.SetActive(true);
             }
-            if (plusPriceText != null) plusPriceText.Text = NewFloorPrice.ToString(CultureInfo.InvariantCulture);
+            if (plusPriceText != null) plusPriceText.Text = PriceText(NewFloorPrice);
         }
         // Also while hidden, so the label is right the moment it shows.
         if (plusPriceText != null) plusPriceText.Color = GameManager.Coins >= NewFloorPrice ? newFloorPlusPriceColorDefault : Rgba.Red;
@@ -244,9 +244,25 @@ public sealed class GridScript : Behaviour
 
     private AudioClip? LoadClip(string path) => World.Resources.TryClip(path, "GridScript");
 
+    // The label's text for the price shown last: every change of the coins asks again, the price rarely changes.
+    private static int _pricedAt = -1;
+    private static string _priceText = "";
+
+    private static string PriceText(int price)
+    {
+        if (price != _pricedAt)
+        {
+            _pricedAt = price;
+            _priceText = price.ToString(CultureInfo.InvariantCulture);
+        }
+        return _priceText;
+    }
+
     [MemberNotNull(nameof(tiles), nameof(tileIDs))]
     private static void ResetStatics()
     {
+        _pricedAt = -1;
+        _priceText = "";
         tilemap1 = null;
         tiles = new Dictionary<int, Tile>();
         tileIDs = new Dictionary<CellPos, int>();

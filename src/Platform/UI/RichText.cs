@@ -25,6 +25,12 @@ public static class RichText
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return;
+        // Without a tag the text is one plain run: a label showing a changing number parses without allocating.
+        if (!text.Contains('<'))
+        {
+            runs.Add(new TextRun(text, false, null, null));
+            return;
+        }
 
         var piece = new StringBuilder();
         int bold = 0;

@@ -26,6 +26,35 @@ public class TextTests
     }
 
     [Fact]
+    public void AChangingPlainNumberIsLaidOutAgainWithoutAllocating()
+    {
+        var ui = new UIScene();
+        UIText t = Label(ui, "0");
+        string[] counts = ["1204", "+15", "98765", "-3", "1204"];
+        foreach (string c in counts)
+        {
+            t.Text = c;
+            _ = t.PreferredWidth;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            t.Text = counts[i % counts.Length];
+            _ = t.PreferredWidth;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, bytes);
+        Assert.Equal(["1204"], LineTexts(t));
+        Assert.Equal(4 * 11, t.PreferredWidth, 3);
+        // A tag still styles its part.
+        t.Text = "<b>12</b>3";
+        Assert.Equal(2, t.Runs.Length);
+        Assert.True(t.Runs[0].Bold);
+    }
+
+    [Fact]
     public void PreferredSizeOfLinesAndBreaks()
     {
         var ui = new UIScene();
