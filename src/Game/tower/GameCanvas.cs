@@ -107,7 +107,13 @@ public sealed class GameCanvas : Behaviour
     /// <summary>The coins rounded down to a whole number.</summary>
     public static void UpdateCoinText()
     {
-        if (coinText != null) coinText.Text = GeneralNumber(MathF.Floor(GameManager.Coins));
+        if (coinText == null) return;
+        float coins = MathF.Floor(GameManager.Coins);
+        // An unchanged count (a kill the banks add nothing to) makes no new text.
+        if (ReferenceEquals(_coinsShownOn, coinText) && coins.Equals(_coinsShown)) return;
+        _coinsShownOn = coinText;
+        _coinsShown = coins;
+        coinText.Text = GeneralNumber(coins);
     }
 
     public void GameManager_OnTowerHealthChange(float before, float after) => UpdateHealthText();
@@ -218,8 +224,14 @@ public sealed class GameCanvas : Behaviour
 
     private static string GeneralNumber(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
+    // The label the count was last written to, and the count it shows.
+    private static UIText? _coinsShownOn;
+    private static float _coinsShown;
+
     private static void ResetStatics()
     {
+        _coinsShownOn = null;
+        _coinsShown = 0f;
         instance = null;
         waveText = null;
         coinText = null;
