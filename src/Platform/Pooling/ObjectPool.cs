@@ -117,11 +117,13 @@ public sealed class ObjectPool
     /// <summary>True while the object waits on this pool's shelf.</summary>
     internal bool Holds(SceneObject o) => _shelf != null && o.Parent == _shelf && !_shelf.IsDestroyed;
 
+    // A behaviour whose creation call has not run yet (an object built ahead of need, never rented) is still as its
+    // builder left it: resetting it would undo nothing and run reuse work its creation has not prepared.
     private static void ResetTree(SceneObject o)
     {
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IReusable r) r.ResetForReuse();
+            if (components[i] is IReusable r && components[i] is not Behaviour { Created: false }) r.ResetForReuse();
         for (int i = 0; i < o.ChildCount; i++) ResetTree(o.GetChild(i));
     }
 }

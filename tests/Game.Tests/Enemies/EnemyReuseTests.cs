@@ -143,6 +143,32 @@ public sealed class EnemyReuseTests : IDisposable
         Assert.Empty(H.Exceptions);
     }
 
+    [Theory]
+    [InlineData(EnemyTemplates.GruntPath)]
+    [InlineData(EnemyTemplates.KoreanPath)]
+    [InlineData(EnemyTemplates.ChunkyPath)]
+    public void AnEnemyBuiltAheadOfNeedStartsAsANewCloneDoesAndDrawsTheSameNumbers(string path)
+    {
+        H.World.Pools.Of(H.World.Resources.Template(path)).Prewarm(1);
+        H.World.Random.Reseed(7);
+        BaseEnemy ahead = Spawn(path, 12, Above);
+        float aheadStop = ahead.stopOffset;
+        float next = H.World.Random.Value;
+        Assert.NotNull(ahead.Owner.Pool);
+
+        H.World.Random.Reseed(7);
+        BaseEnemy fresh = Fresh(path, 12, Above + new Vec3(1f, 0f, 0f));
+        Assert.Equal(fresh.stopOffset, aheadStop);
+        Assert.Equal(H.World.Random.Value, next);
+        Assert.Equal(LookOf(fresh), LookOf(ahead));
+        for (int i = 0; i < 10; i++)
+        {
+            H.Step();
+            Assert.Equal(LookOf(fresh), LookOf(ahead));
+        }
+        Assert.Empty(H.Exceptions);
+    }
+
     [Fact]
     public void AReusedEnemysDeathCountsPaysAndReleasesOnceHoweverOftenItIsKilled()
     {
