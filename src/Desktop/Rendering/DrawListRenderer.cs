@@ -116,8 +116,7 @@ public sealed class DrawListRenderer : IDisposable
     /// </summary>
     public void DrawQuad(AtlasRegion r, Vec2 position, float rotationDegrees, Vec2 size, Vec2 pivot, Rgba color, bool whiteFlash)
     {
-        float rad = rotationDegrees * Mathx.Deg2Rad;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        (float sin, float cos) = rotationDegrees == 0f ? (0f, 1f) : MathF.SinCos(rotationDegrees * Mathx.Deg2Rad);
         Vec2 p = _view.Apply(position);
         Vec2 ex = _view.ApplyVector(new Vec2(cos, sin));
         Vec2 ey = _view.ApplyVector(new Vec2(-sin, cos));

@@ -17,6 +17,7 @@ public sealed class RenderState
     {
         _shader = shader;
         _batch = batch;
+        _lastBytes = shader.HasValue ? ColorBytes.Encoded(_lastTint) : ColorBytes.Premultiplied(_lastTint);
     }
 
     /// <summary>Starts a pass into a target of this size; no culling, since mirrored quads turn their winding around.</summary>
@@ -29,8 +30,17 @@ public sealed class RenderState
         _batch.SetClip(false, 0, 0, 0, 0);
     }
 
+    // The last tint asked for and its bytes: runs of quads in one colour (white, mostly) are the common case.
+    private Rgba _lastTint;
+    private Color _lastBytes;
+
     /// <summary>The vertex colour for a tint: premultiplied, and halved for the shader.</summary>
-    public Color Tint(Rgba c) => _shader.HasValue ? ColorBytes.Encoded(c) : ColorBytes.Premultiplied(c);
+    public Color Tint(Rgba c)
+    {
+        if (c == _lastTint) return _lastBytes;
+        _lastTint = c;
+        return _lastBytes = _shader.HasValue ? ColorBytes.Encoded(c) : ColorBytes.Premultiplied(c);
+    }
 
     /// <summary>The texture-coordinate shift that asks for the white flash (none without the shader).</summary>
     public float FlashShift(bool whiteFlash) => whiteFlash && _shader.HasValue ? SpriteShader.FlashOffset : 0f;
