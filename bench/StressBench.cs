@@ -12,7 +12,9 @@ namespace Stackfort.Bench;
 /// wave ends. Prints per-frame time (mean, p95, p99, max), bytes per frame and the frames that allocate, for each
 /// scenario, and each wave-end frame's time, bytes and methods compiled, the slowest of them last.
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
-/// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples).
+/// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples),
+/// --adverts (the advert service initialised as the menu does and an advert due at every wave end, so each wave end
+/// also shows the interstitial card, closed the frame after by its own close method).
 /// </summary>
 public static class StressBench
 {
@@ -30,12 +32,13 @@ public static class StressBench
     {
         int frames = 3000;
         string? only = null;
-        bool types = false;
+        bool types = false, adverts = false;
         for (int i = 0; i < args.Length; i += 2)
         {
-            if (args[i] == "--types")
+            if (args[i] is "--types" or "--adverts")
             {
-                types = true;
+                if (args[i] == "--types") types = true;
+                else adverts = true;
                 i--;
                 continue;
             }
@@ -48,7 +51,7 @@ public static class StressBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types]");
+                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types] [--adverts]");
                 return 2;
             }
         }
@@ -56,17 +59,17 @@ public static class StressBench
         Console.WriteLine($"stress: {Floors} floors, {Floors * 3} modules with every track maxed, {frames} measured frames at 1/60 s per scenario");
         int failures = 0;
         foreach ((string name, int wave, int alive) in Scenarios)
-            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types);
+            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types, adverts);
         return failures == 0 ? 0 : 1;
     }
 
-    private static int RunScenario(string name, int wave, int alive, int frames, bool types)
+    private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts)
     {
         string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null);
+            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null, adverts);
         }
         finally
         {
@@ -80,13 +83,15 @@ public static class StressBench
         }
     }
 
-    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types)
+    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types, bool adverts)
     {
         bool fresh = wave == 0;
         // Saved a wave early: the wave before the measured one is played through first, so the pools, the lists and
         // the trigger grid have grown to what such a wave needs and the measurement sees the steady state.
         if (!fresh) SaveMaxedTower(data, Math.Max(1, wave - 1));
         World world = NewWorld(data);
+        // As the menu does before any match; without it every advert is refused and no card shows.
+        if (adverts) world.Adverts.Initialize(GameContent.AdvertisingId);
         long exceptions = 0;
         world.Log.LineWritten += e =>
         {
@@ -114,6 +119,8 @@ public static class StressBench
         int limit = alive > 0 ? frames : frames * 10;
         var times = new FrameTimes(limit);
         var saveFrames = new List<(double Ms, long Bytes, long Compiled)>();
+        var cardFrames = new List<bool>();
+        Ads? ads = adverts ? world.FindBehaviour<Ads>() : null;
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
@@ -122,6 +129,7 @@ public static class StressBench
             saving = false;
             bool dirty = world.Prefs.IsDirty;
             DateTime began = types != null ? DateTime.UtcNow : default;
+            if (ads != null) ads.secondsSinceAd = Ads.SecondsBetweenAds + 1;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             times.Begin();
             Step(world);
@@ -132,7 +140,10 @@ public static class StressBench
             {
                 (double ms, long bytes) = LastFrame(times);
                 saveFrames.Add((ms, bytes, compiled));
+                cardFrames.Add(InterstitialCard.FindOpen(world) != null);
             }
+            // The player clicks the card away at once; the closing frame is an ordinary one.
+            if (ads != null) InterstitialCard.FindOpen(world)?.Close();
             // The store's own timed save (a few seconds after a change) is the saving code's too.
             else if (stored) storeFrames.Add(LastFrame(times).Item2);
             if (saving || stored) types?.LeaveOut(began, DateTime.UtcNow);
@@ -147,8 +158,11 @@ public static class StressBench
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
-        foreach ((double ms, long bytes, long compiled) in saveFrames)
-            Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B, {compiled} methods compiled");
+        for (int i = 0; i < saveFrames.Count; i++)
+        {
+            (double ms, long bytes, long compiled) = saveFrames[i];
+            Console.WriteLine($"            wave-end save frame: {ms:0.000} ms, {bytes} B, {compiled} methods compiled{(cardFrames[i] ? ", the card shown" : "")}");
+        }
         if (saveFrames.Count > 0)
         {
             (double slowMs, long slowBytes, long _) = saveFrames.MaxBy(s => s.Ms);

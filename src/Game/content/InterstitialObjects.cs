@@ -7,6 +7,7 @@ namespace Stackfort.Game;
 /// The interstitial card, built in the modal window frame over the scene's interface: the heading, the wave just
 /// survived, one tip about the game, the match's figures so far, how to go on, and the button that turns the
 /// cards off. The whole cover is the card's close button; the texts and the plate let the click through to it.
+/// One card is built per match and shown again at each advert.
 /// </summary>
 public static class InterstitialObjects
 {
@@ -40,8 +41,12 @@ public static class InterstitialObjects
     private static readonly Vec2 FiguresSize = new(480f, 220f);
     private static readonly Vec2 TurnOffSize = new(300f, 72f);
 
-    /// <summary>Builds the card under the canvas for the wave just ended (1-based) and returns its behaviour.</summary>
-    public static InterstitialCard Build(World world, SceneObject canvas, int waveNumber)
+    /// <summary>
+    /// Builds the card under the canvas, hidden, once for the match: a wave end only fills it in and shows it
+    /// (<see cref="Show"/>), so that frame builds nothing. The texts are filled in once here too, which runs their
+    /// code ahead of the first wave end.
+    /// </summary>
+    public static InterstitialCard BuildHidden(World world, SceneObject canvas)
     {
         SceneObject root = ModalWindowObjects.BuildFrame(world, canvas, Name, Heading, 44f, Who, out SceneObject panel);
         UIButton cover = root.AddComponent<UIButton>();
@@ -50,20 +55,43 @@ public static class InterstitialObjects
         if (plate != null) plate.RaycastTarget = false;
 
         float top = ModalWindowObjects.PanelTop;
-        AddText(panel, WaveLineName, waveNumber > 0 ? $"Wave {waveNumber.ToString(CultureInfo.InvariantCulture)} held" : "The tower holds",
-            new Vec3(0f, top - 150f, 0f), TextSize, 34f, true, ModalWindowObjects.GoldColor);
-        AddText(panel, TipName, Tips[Math.Max(0, waveNumber) % Tips.Length], new Vec3(0f, top - 310f, 0f), TipSize, 30f, false,
-            ModalWindowObjects.RowTitleColor, wrap: true);
-        AddText(panel, FiguresName, Figures(), new Vec3(0f, top - 540f, 0f), FiguresSize, 28f, false, ModalWindowObjects.SubtleColor, wrap: true);
-        AddText(panel, PromptName, Prompt, new Vec3(0f, top - 700f, 0f), TextSize, 28f, true, ModalWindowObjects.HeadingColor);
+        UIText waveLine = AddText(panel, WaveLineName, new Vec3(0f, top - 150f, 0f), TextSize, 34f, true, ModalWindowObjects.GoldColor);
+        UIText tip = AddText(panel, TipName, new Vec3(0f, top - 310f, 0f), TipSize, 30f, false, ModalWindowObjects.RowTitleColor, wrap: true);
+        UIText figures = AddText(panel, FiguresName, new Vec3(0f, top - 540f, 0f), FiguresSize, 28f, false, ModalWindowObjects.SubtleColor, wrap: true);
+        AddText(panel, PromptName, new Vec3(0f, top - 700f, 0f), TextSize, 28f, true, ModalWindowObjects.HeadingColor).Text = Prompt;
 
         UIButton turnOff = TurnOffButton(world, panel, new Vec3(0f, top - 820f, 0f));
 
         InterstitialCard card = root.AddComponent<InterstitialCard>();
         card.cover = cover;
         card.turnOffButton = turnOff;
+        card.waveLine = waveLine;
+        card.tip = tip;
+        card.figures = figures;
+        Fill(card, 0);
+        root.SetActive(false);
         root.SetParent(canvas);
+        // Laid out once while hidden: the layout's code is then compiled before the first showing.
+        waveLine.EnsureLayout();
+        tip.EnsureLayout();
+        figures.EnsureLayout();
         return card;
+    }
+
+    /// <summary>Fills the card in for the wave just ended (1-based) and shows it above the rest of the interface.</summary>
+    public static void Show(InterstitialCard card, int waveNumber)
+    {
+        Fill(card, waveNumber);
+        card.Owner.SetAsLastSibling();
+        card.Owner.SetActive(true);
+    }
+
+    private static void Fill(InterstitialCard card, int waveNumber)
+    {
+        if (card.waveLine != null)
+            card.waveLine.Text = waveNumber > 0 ? $"Wave {waveNumber.ToString(CultureInfo.InvariantCulture)} held" : "The tower holds";
+        if (card.tip != null) card.tip.Text = Tips[Math.Max(0, waveNumber) % Tips.Length];
+        if (card.figures != null) card.figures.Text = Figures();
     }
 
     // What the match has come to so far, from the statistics' match values.
@@ -80,13 +108,14 @@ public static class InterstitialObjects
     private static int Match(Statistics.StatisticKey key)
         => Statistics.statisticsByKey.TryGetValue(key, out Statistics.Statistic? s) ? s.GetMatch(0) : 0;
 
-    private static void AddText(SceneObject panel, string name, string content, Vec3 position, Vec2 size, float fontSize, bool bold,
-        Rgba color, bool wrap = false)
+    private static UIText AddText(SceneObject panel, string name, Vec3 position, Vec2 size, float fontSize, bool bold, Rgba color,
+        bool wrap = false)
     {
-        SceneObject o = ModalWindowObjects.Text(name, content, position, size, fontSize, bold, TextAlignment.Centre, color);
+        SceneObject o = ModalWindowObjects.Text(name, "", position, size, fontSize, bold, TextAlignment.Centre, color);
         UIText text = o.GetComponent<UIText>()!;
         text.Wrap = wrap;
         o.SetParent(panel);
+        return text;
     }
 
     private static UIButton TurnOffButton(World world, SceneObject panel, Vec3 position)

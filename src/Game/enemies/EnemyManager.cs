@@ -174,7 +174,42 @@ public sealed class EnemyManager : Behaviour
         SaveManager.OnLoadingEnds += OnLoadEnd;
     }
 
-    protected override void Update() => WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
+    protected override void Update()
+    {
+        WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
+        if (isCountingDown) BuildAheadForNextWave();
+    }
+
+    // Most of each kind a pool keeps ready for a wave.
+    private const int ReadyPerKind = 48;
+
+    private int _readyForWave = -1;
+    private int[] _readyContent = [];
+
+    /// <summary>
+    /// During the countdown, one enemy a frame is built for the coming wave, until each kind's pool holds as many
+    /// waiting as the wave brings of that kind: the wave itself then builds nothing.
+    /// </summary>
+    private void BuildAheadForNextWave()
+    {
+        if (enemyPrefabs == null) return;
+        int wave = currentWave + 1;
+        if (_readyForWave != wave)
+        {
+            _readyForWave = wave;
+            _readyContent = GetWaveContentAtWave(wave);
+        }
+        for (int kind = 0; kind < _readyContent.Length && kind < enemyPrefabs.Length; kind++)
+        {
+            Template? template = enemyPrefabs[kind];
+            if (template == null) continue;
+            ObjectPool pool = World.Pools.Of(template);
+            if (pool.FreeCount >= Math.Min(_readyContent[kind], ReadyPerKind)) continue;
+            pool.RejoinsAtEnd = true;
+            pool.Prewarm(pool.FreeCount + 1);
+            return;
+        }
+    }
 
     protected override void OnDisable()
     {

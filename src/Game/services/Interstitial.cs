@@ -14,6 +14,7 @@ public sealed class Interstitial : Behaviour
 
     private IAdvertService? _service;
     private Action? _onShown;
+    private InterstitialCard? _card;
 
     /// <summary>True unless the player turned the cards off.</summary>
     public static bool IsEnabled(World world) => GameSettings.Interstitials(world);
@@ -25,6 +26,19 @@ public sealed class Interstitial : Behaviour
         _service = World.Adverts;
         _onShown ??= Adverts_OnAdvertShown;
         _service.AdvertShown += _onShown;
+    }
+
+    // The card is built while the match is set up, so the wave end that shows it builds nothing and compiles little.
+    protected override void Start()
+    {
+        SceneObject? canvas = FindCanvas();
+        if (canvas != null) _card = InterstitialObjects.BuildHidden(World, canvas);
+        CodeWarmUp.Prepare(typeof(Interstitial), nameof(Adverts_OnAdvertShown), nameof(FindCanvas), nameof(IsEnabled));
+        CodeWarmUp.Prepare(typeof(SceneObject), nameof(SceneObject.SetAsLastSibling), nameof(SceneObject.SetSiblingIndex));
+        CodeWarmUp.Prepare(typeof(GameTime), "set_" + nameof(GameTime.TimeScale));
+        CodeWarmUp.Prepare(typeof(InterstitialObjects), nameof(InterstitialObjects.Show));
+        CodeWarmUp.Prepare(typeof(InterstitialCard), nameof(InterstitialCard.FindOpen), nameof(InterstitialCard.Close),
+            nameof(InterstitialCard.TurnOffAndClose), "Hold", "Release");
     }
 
     protected override void OnDisable()
@@ -43,7 +57,8 @@ public sealed class Interstitial : Behaviour
             World.Log.Warning("Interstitial: the scene has no canvas to show the card on.");
             return;
         }
-        InterstitialObjects.Build(World, canvas, EnemyManager.currentWave + 1);
+        if (_card == null || _card.IsDestroyed || _card.Owner.IsDestroyPending || _card.Owner.Parent != canvas) _card = InterstitialObjects.BuildHidden(World, canvas);
+        InterstitialObjects.Show(_card, EnemyManager.currentWave + 1);
     }
 
     private SceneObject? FindCanvas()

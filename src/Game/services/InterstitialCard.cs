@@ -5,7 +5,8 @@ namespace Stackfort.Game;
 /// <summary>
 /// The interstitial card on screen: it holds the match still while it is up and gives the game back at the speed
 /// it had as soon as the player clicks anywhere, or presses Esc or Space. Its "turn off" button also turns the
-/// cards off for good (the setting can be turned on again in the settings).
+/// cards off for good (the setting can be turned on again in the settings). Closing hides the card; the next
+/// advert of the match shows it again.
 /// </summary>
 public sealed class InterstitialCard : Behaviour
 {
@@ -14,6 +15,9 @@ public sealed class InterstitialCard : Behaviour
 
     /// <summary>Closes the card and turns the cards off.</summary>
     public UIButton? turnOffButton;
+
+    /// <summary>The texts filled in at each showing.</summary>
+    public UIText? waveLine, tip, figures;
 
     private static InterstitialCard? _open;
     private float _resumeScale = 1f;
@@ -38,6 +42,7 @@ public sealed class InterstitialCard : Behaviour
 
     protected override void OnEnable()
     {
+        _closed = false;
         _open = this;
         Hold();
     }
@@ -84,7 +89,7 @@ public sealed class InterstitialCard : Behaviour
         _closed = true;
         Release();
         if (Sampler.commonClips.TryGetValue("uiWhoosh", out AudioClip? whoosh)) Sampler.PlayUI(World, whoosh);
-        Owner.Destroy();
+        Owner.SetActive(false);
     }
 
     public void TurnOffAndClose()

@@ -86,6 +86,7 @@ internal sealed class SpatialHash
     private readonly CellTable _table = new();
     private readonly GridCells _cells = new();
     private float _cellSize = float.NaN; // the cell size the grid is built for
+    private float _inverseCellSize = float.NaN;
     private long _placements; // (cell, area) placements in the grid
 
     public int Count => _count;
@@ -161,8 +162,13 @@ internal sealed class SpatialHash
             h.Meets = meets;
             c.Size = MathF.Max(h.MaxX - h.MinX, h.MaxY - h.MinY);
             c.SizeClass = SizeClass(c.Size);
-            c.Changed = true;
-            _changed[_changedCount++] = e;
+            // Moved within its cells (at the grid's cell size): its new bounds are read from the entry when the
+            // cells are searched, so the grid has nothing to do. Otherwise the grid settles it after the loop.
+            if (c.Where != Where.Grid || c.Relayered || !InSameCells(h, c))
+            {
+                c.Changed = true;
+                _changed[_changedCount++] = e;
+            }
         }
         _live[_count++] = e;
         _sizeCount[c.SizeClass]++;
@@ -237,13 +243,19 @@ internal sealed class SpatialHash
 
     // ----- the grid --------------------------------------------------------------------------------------------
 
+    private bool InSameCells(in Hot h, in Cold c)
+    {
+        float inv = _inverseCellSize;
+        return ToCell(h.MinX * inv) == h.Cx0 && ToCell(h.MinY * inv) == h.Cy0 && ToCell(h.MaxX * inv) == c.Cx1 && ToCell(h.MaxY * inv) == c.Cy1;
+    }
+
     private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -CellLimit, CellLimit));
 
     // Brings the grid up to this step's entries: the changed ones in, out or over their old place.
     private void Settle(float cellSize)
     {
         if (cellSize != _cellSize || _table.Count > Math.Max(MinCells, _placements * CellsPerPlacement)) StartAfresh(cellSize);
-        float inv = 1f / cellSize;
+        float inv = _inverseCellSize;
         for (int k = 0; k < _changedCount; k++)
         {
             int e = _changed[k];
@@ -252,7 +264,7 @@ internal sealed class SpatialHash
             c.Changed = false;
             int x0 = ToCell(h.MinX * inv), y0 = ToCell(h.MinY * inv), x1 = ToCell(h.MaxX * inv), y1 = ToCell(h.MaxY * inv);
             bool oversized = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > MaxCellsPerArea;
-            // Moved within its cells: its new bounds are read from the entry when the cells are searched.
+            // Moved within its cells (listed again by a fresh start).
             if (c.Where == Where.Grid && !c.Relayered && x0 == h.Cx0 && y0 == h.Cy0 && x1 == c.Cx1 && y1 == c.Cy1) continue;
             if (c.Where == Where.Oversized && oversized) continue;
             TakeOut(e);
@@ -310,6 +322,7 @@ internal sealed class SpatialHash
     private void StartAfresh(float cellSize)
     {
         _cellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
         _table.Clear();
         _cells.Clear();
         _placements = 0;

@@ -104,6 +104,29 @@ public sealed class WaveFlowTests
     }
 
     [Fact]
+    public void TheCountdownBuildsTheComingWavesEnemiesAheadSoTheWaveBuildsNone()
+    {
+        using var kit = new WaveKit();
+        kit.RemoveFinishLine();
+        EnemyManager.isSideWave = false;
+        EnemyManager.currentWave = 29;
+        int[] content = EnemyManager.GetWaveContentAtWave(30);
+        ObjectPool[] pools = EnemyManager.enemyPrefabs.Select(t => kit.World.Pools.Of(t!)).ToArray();
+        Assert.All(pools, p => Assert.Equal(0, p.CreatedCount));
+        kit.Manager.StartRoutine(kit.Manager.StartNewWaveDelayedLoad(0f));
+
+        kit.H.StepSeconds(9.5f);
+        Assert.Equal(29, EnemyManager.currentWave);
+        Assert.Equal(content, pools.Select(p => p.FreeCount));
+        int[] built = pools.Select(p => p.CreatedCount).ToArray();
+        kit.H.StepSeconds(30f); // the wave's groups come out, the enemies walk in
+        Assert.Equal(30, EnemyManager.currentWave);
+        Assert.True(pools.Sum(p => p.CreatedCount - p.FreeCount) >= 10, $"{pools.Sum(p => p.CreatedCount - p.FreeCount)} rented");
+        Assert.Equal(built, pools.Select(p => p.CreatedCount));
+        Assert.Empty(kit.H.Exceptions);
+    }
+
+    [Fact]
     public void AContinuedMatchReplaysTheWaveLastSurvivedAfterTenSeconds()
     {
         using var kit = new WaveKit();

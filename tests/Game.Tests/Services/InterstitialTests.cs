@@ -167,4 +167,49 @@ public sealed class InterstitialTests : IDisposable
         _h.TapWorld(row.Position);
         Assert.True(Interstitial.IsEnabled(_h.World));
     }
+
+    [Fact]
+    public void TheCardShowsAgainLaterInTheMatchWithTheNewWaveAndWorkingButtons()
+    {
+        _h.World.Adverts.Show();
+        _h.Step();
+        Assert.Equal("The tower holds", _h.Find(InterstitialObjects.WaveLineName).GetComponent<UIText>()!.Text);
+        _h.TapScreen(Corner);
+        Assert.Null(Card);
+
+        EnemyManager.currentWave = 6;
+        _h.World.Adverts.Show();
+        _h.Step();
+        Assert.NotNull(Card);
+        Assert.Equal(0f, _h.World.Time.TimeScale);
+        Assert.Equal("Wave 7 held", _h.Find(InterstitialObjects.WaveLineName).GetComponent<UIText>()!.Text);
+        Assert.Equal(InterstitialObjects.Tips[7 % InterstitialObjects.Tips.Length], _h.Find(InterstitialObjects.TipName).GetComponent<UIText>()!.Text);
+        var cards = new List<InterstitialCard>();
+        foreach (SceneObject root in _h.World.Roots) root.GetComponentsInChildren(cards, includeInactive: true);
+        Assert.Single(cards);
+
+        _h.TapWorld(_h.Find(InterstitialObjects.TurnOffButtonName).Position);
+        Assert.Null(Card);
+        Assert.False(Interstitial.IsEnabled(_h.World));
+        Assert.Equal(1f, _h.World.Time.TimeScale);
+        Assert.True(_h.Logged("Interstitial: cards between waves turned off."));
+    }
+
+    [Fact]
+    public void ShowingTheCardAgainAllocatesLittle()
+    {
+        _h.World.Adverts.Show();
+        _h.Step();
+        Press(Key.Escape);
+        EnemyManager.currentWave = 11;
+        _h.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _h.World.Adverts.Show();
+        _h.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(Card);
+        // Only the texts filled in (the wave line, the figures, their lines laid out); building a card is tens of KB.
+        Assert.True(bytes < 1024, $"{bytes} B");
+    }
 }
