@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
 using Stackfort.Platform;
 
@@ -58,6 +60,7 @@ public sealed class DrawListRenderer : IDisposable
         DrawList.Commands items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i + PrefetchAhead < items.Length) Prefetch(in items[i + PrefetchAhead]);
             ref readonly DrawCommand c = ref items[i];
             ApplyClip(in c);
             switch (c.Kind)
@@ -81,6 +84,18 @@ public sealed class DrawListRenderer : IDisposable
         _state.End();
         GlTicks += gl + Stopwatch.GetTimestamp() - start;
         LastCommandCount = items.Length;
+    }
+
+    // The sorted commands are read in place, out of the order they were written in, so the memory ahead is asked
+    // for early: a command spans two cache lines.
+    private const int PrefetchAhead = 8;
+
+    private static unsafe void Prefetch(in DrawCommand c)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in c)); // only a hint: a stale address cannot fault
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     private void ApplyClip(in DrawCommand c)
