@@ -86,14 +86,17 @@ public class DrawListSortTests
     {
         var list = new DrawList();
         var random = new Random(4);
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 4; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Filled outside the measurement: the fill loop's own compilation (the runtime replaces a long-running
+            // loop's code as it runs) may allocate on this thread, and it is the sort that is under test here.
             list.Clear();
             for (int i = 0; i < 2000; i++) list.Add(new DrawCommand { Order = random.Next(-3, 3), Position = new Vec3(0, 0, random.Next(5)) });
+            long before = GC.GetAllocatedBytesForCurrentThread();
             list.Sort();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (round > 0) Assert.Equal(0, allocated); // the first round grows the arrays
+            Assert.True(list.SortsDone == round + 1, "every round's new order is sorted in full");
         }
     }
 }
