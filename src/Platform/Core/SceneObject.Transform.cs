@@ -2,9 +2,9 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The object's placement: local position (with depth), rotation about z in degrees and scale, and the world
-/// placement worked out from them on demand. A change marks the world placement of the subtree stale and takes a
-/// tick of the placement clock, which <see cref="TransformVersion"/> reports; setting the value it already has is
-/// no change (aims and shakes set theirs every frame, most often to where it was).
+/// placement worked out from them on demand. A change marks the world placement of the subtree stale, and
+/// <see cref="TransformVersion"/> moves on by the time it is next read; setting the value it already has is no
+/// change (aims and shakes set theirs every frame, most often to where it was).
 /// </summary>
 public sealed partial class SceneObject
 {
@@ -156,9 +156,11 @@ public sealed partial class SceneObject
 
     public void Translate(Vec3 delta) => Position += delta;
 
-    // One clock for every object: each change of an object's own placement takes the next tick.
+    // One clock for every object. A change only marks the stamp stale; the tick is taken when the version is next
+    // read, so objects that move every frame without anyone asking (most sprites) never touch the shared clock.
     private static long _placementClock;
     private long _placementStamp;
+    private bool _stampStale;
 
     /// <summary>
     /// Moves on whenever this object's world placement may have changed, its own or an ancestor's (re-parenting
@@ -168,16 +170,30 @@ public sealed partial class SceneObject
     {
         get
         {
-            long v = _placementStamp;
+            long v = Stamp();
             for (SceneObject? p = _parent; p != null; p = p._parent)
-                if (p._placementStamp > v) v = p._placementStamp;
+            {
+                long s = p.Stamp();
+                if (s > v) v = s;
+            }
             return v;
         }
     }
 
+    // A stale stamp takes the clock's next tick, which is newer than every stamp read before it.
+    private long Stamp()
+    {
+        if (_stampStale)
+        {
+            _stampStale = false;
+            _placementStamp = Interlocked.Increment(ref _placementClock); // worlds of parallel tests share the clock
+        }
+        return _placementStamp;
+    }
+
     private void MarkDirty()
     {
-        _placementStamp = Interlocked.Increment(ref _placementClock); // worlds of parallel tests share the clock
+        _stampStale = true;
         InvalidateWorld();
     }
 
