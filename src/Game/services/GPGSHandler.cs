@@ -62,8 +62,10 @@ public static class GPGSHandler
     {
         IGamesService service = Service;
         bool isNew = true;
-        foreach (AchievementUnlock a in service.Achievements)
-            if (a.Achievement == achievementKey) isNew = false;
+        // By index: the list's enumerator would be boxed, and compiled in the frame of the match's first report.
+        IReadOnlyList<AchievementUnlock> unlocked = service.Achievements;
+        for (int i = 0; i < unlocked.Count; i++)
+            if (unlocked[i].Achievement == achievementKey) isNew = false;
         service.ReportAchievement(achievementKey, ok =>
         {
             World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
