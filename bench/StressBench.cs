@@ -124,6 +124,7 @@ public static class StressBench
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
+        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
@@ -136,6 +137,8 @@ public static class StressBench
             times.End();
             compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
             bool stored = !saving && dirty && !world.Prefs.IsDirty;
+            (int frame, double frameMs, long frameBytes) = times.Last;
+            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, EnemyManager.enemyParent?.ChildCount ?? 0));
             if (saving)
             {
                 (double ms, long bytes) = LastFrame(times);
@@ -156,6 +159,8 @@ public static class StressBench
 
         Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
+        foreach ((int frame, double ms, long bytes, long compiled, int enemies) in slowFrames)
+            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms, {bytes} B, {compiled} methods compiled, {enemies} enemies");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
         for (int i = 0; i < saveFrames.Count; i++)

@@ -164,6 +164,7 @@ public sealed class EnemyManager : Behaviour
         // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
         CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
         CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
+        GPGSHandler.WarmUp();
 
         // A continued match starts its waves from the saved game's loading end instead.
         if (!SaveManager.shouldLoadSave)

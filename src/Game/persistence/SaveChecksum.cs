@@ -132,12 +132,14 @@ public static class SaveChecksum
     }
 
     /// <summary>Gathers the small pieces of the hashed text and hands them to the hash in few calls; large ones go straight in.</summary>
+    // Its calls are optimised at once, as the checksum's: the first saves would otherwise run their slow first compilation.
     private ref struct Feed(IncrementalHash hash, Span<byte> buffer)
     {
         private readonly IncrementalHash _hash = hash;
         private readonly Span<byte> _buffer = buffer;
         private int _used;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(scoped ReadOnlySpan<byte> bytes)
         {
             if (bytes.Length > _buffer.Length - _used)
@@ -153,6 +155,7 @@ public static class SaveChecksum
             _used += bytes.Length;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(int value, ReadOnlySpan<char> format)
         {
             Span<byte> digits = stackalloc byte[16];
@@ -160,6 +163,7 @@ public static class SaveChecksum
             Add(digits[..length]);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(string text)
         {
             int most = Encoding.UTF8.GetMaxByteCount(text.Length);
@@ -172,6 +176,7 @@ public static class SaveChecksum
             _used += Encoding.UTF8.GetBytes(text, _buffer[_used..]);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Flush()
         {
             if (_used > 0) _hash.AppendData(_buffer[.._used]);

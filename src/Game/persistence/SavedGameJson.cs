@@ -106,7 +106,9 @@ public sealed partial class SavedGameJson : JsonSerializerContext
     private const int TrackTailRoom = 32;
 
     // A name of letters, digits and spaces is written as it is, as the default encoder leaves those alone;
-    // anything else goes through the encoder itself.
+    // anything else goes through the encoder itself. Optimised at once, as the writers above: a few saves a match
+    // never call these often enough to leave the first, slow compilation before the first wave end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteName(ArrayBufferWriter<byte> into, string? name)
     {
         if (name == null)
@@ -132,12 +134,14 @@ public sealed partial class SavedGameJson : JsonSerializerContext
         into.Advance(name.Length + 2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Put(Span<byte> span, int at, ReadOnlySpan<byte> text)
     {
         text.CopyTo(span[at..]);
         return at + text.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Put(Span<byte> span, int at, int value)
     {
         value.TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);

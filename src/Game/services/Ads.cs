@@ -29,6 +29,8 @@ public sealed class Ads : Behaviour
         EnemyManager.OnWaveEnd += _onWaveEnd;
         // Its first call is in a wave end's frame, which must not hitch: compiled now.
         CodeWarmUp.Prepare(typeof(Ads), nameof(EnemyManager_OnWaveEnd), nameof(ShowAdvert));
+        // An advert service that cannot show one says so in a warning, then.
+        CodeWarmUp.Prepare(typeof(Log), nameof(Log.Warning), "TypeName");
     }
 
     protected override void OnDestroy()

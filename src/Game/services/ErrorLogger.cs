@@ -48,6 +48,8 @@ public sealed class ErrorLogger : Behaviour
         _log = World.Log;
         _onLine = Log_OnLineWritten;
         _log.LineWritten += _onLine;
+        // A match may write its first line in the middle of a wave: that frame need not compile the handler.
+        CodeWarmUp.Prepare(typeof(ErrorLogger), nameof(Log_OnLineWritten), nameof(HandleException));
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Stackfort.Platform;
 
 namespace Stackfort.Game;
@@ -68,6 +69,20 @@ public static class GPGSHandler
             World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
             if (ok && isNew) OnAchievementUnlocked?.Invoke(achievementKey);
         });
+    }
+
+    /// <summary>
+    /// Compiles the achievement report ahead of its first call, which comes in the middle of a wave (a kill or a
+    /// floor passing a tier). Nothing is reported or loaded.
+    /// </summary>
+    public static void WarmUp()
+    {
+        CodeWarmUp.Prepare(typeof(GPGSHandler), nameof(CompleteAchievement));
+        // The answer's closure is a class the compiler nests here.
+        foreach (Type nested in typeof(GPGSHandler).GetNestedTypes(BindingFlags.NonPublic)) CodeWarmUp.PrepareAll(nested);
+        // The service's own interface methods compile on their first call; what they call compiles now.
+        CodeWarmUp.Prepare(Service.GetType(), "EnsureLoaded", "Accepts", "Queue");
+        CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing));
     }
 
     private static void Raise(string content) => OnLog?.Invoke(content);
