@@ -27,6 +27,9 @@ public static class Mathx
 
     public static Vec2 Rotate(Vec2 v, float degrees)
     {
+        // Most things are not turned: with a turn of exactly +0 the cosine is 1 and the sine +0, so the same
+        // sums without the trigonometry give the same bits (a -0 turn has a -0 sine and takes the long way).
+        if (BitConverter.SingleToInt32Bits(degrees) == 0) return new Vec2(v.X - v.Y * 0f, v.X * 0f + v.Y);
         float r = degrees * Deg2Rad;
         float c = MathF.Cos(r), s = MathF.Sin(r);
         return new Vec2(v.X * c - v.Y * s, v.X * s + v.Y * c);

@@ -160,13 +160,20 @@ public sealed class TriggerSystem
         _eventCount = 0;
         _nowKeys.Reset(_now.Count);
         if (_stillThere.Length < _before.Count) _stillThere = new bool[Math.Max(_before.Count, _stillThere.Length * 2)];
+        // The search finds pairs in much the same order every step, so last step's pair after the one matched is
+        // tried before the key set.
+        int next = 0;
         for (int n = 0; n < _now.Count; n++)
         {
             ref readonly TriggerPair p = ref _now[n];
             _nowKeys.Add(p.Key, n);
-            int b = _beforeKeys.Find(p.Key);
+            int b = next < _before.Count && _before[next].Key == p.Key ? next : _beforeKeys.Find(p.Key);
             if (b < 0) AddEvent(p, true);
-            else _stillThere[b] = true;
+            else
+            {
+                _stillThere[b] = true;
+                next = b + 1;
+            }
         }
         for (int b = 0; b < _before.Count; b++)
         {

@@ -129,3 +129,24 @@ public class TransformTests
         Assert.Same(first, root.GetChild(0));
     }
 }
+
+public class UnturnedRotateTests
+{
+    // An unturned rotation skips the trigonometry; it must give the bits the full sums give with cos 1 and sin +0.
+    [Theory]
+    [InlineData(3.5f, -2f)]
+    [InlineData(-0f, -1f)]
+    [InlineData(-0f, 7f)]
+    [InlineData(0f, -0f)]
+    [InlineData(1f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, 2f)]
+    [InlineData(float.NaN, 1f)]
+    public void ZeroTurnGivesTheBitsOfTheFullSums(float x, float y)
+    {
+        float c = MathF.Cos(0f), s = MathF.Sin(0f);
+        var full = new Vec2(x * c - y * s, x * s + y * c);
+        Vec2 got = Mathx.Rotate(new Vec2(x, y), 0f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(got.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Y), BitConverter.SingleToInt32Bits(got.Y));
+    }
+}
