@@ -63,6 +63,8 @@ public static class StressBench
         return failures == 0 ? 0 : 1;
     }
 
+    private const int SlowFramesListed = 10;
+
     private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts)
     {
         string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
@@ -124,7 +126,7 @@ public static class StressBench
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
-        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Enemies)>();
+        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
@@ -132,13 +134,15 @@ public static class StressBench
             DateTime began = types != null ? DateTime.UtcNow : default;
             if (ads != null) ads.secondsSinceAd = Ads.SecondsBetweenAds + 1;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+            int collections = GC.CollectionCount(0);
             times.Begin();
             Step(world);
             times.End();
             compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+            collections = GC.CollectionCount(0) - collections;
             bool stored = !saving && dirty && !world.Prefs.IsDirty;
             (int frame, double frameMs, long frameBytes) = times.Last;
-            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, EnemyManager.enemyParent?.ChildCount ?? 0));
+            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, EnemyManager.enemyParent?.ChildCount ?? 0));
             if (saving)
             {
                 (double ms, long bytes) = LastFrame(times);
@@ -159,8 +163,10 @@ public static class StressBench
 
         Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
-        foreach ((int frame, double ms, long bytes, long compiled, int enemies) in slowFrames)
-            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms, {bytes} B, {compiled} methods compiled, {enemies} enemies");
+        // A crowd that is over budget every frame would list thousands; the first few say what kind they are.
+        foreach ((int frame, double ms, long bytes, long compiled, int collections, int enemies) in slowFrames.Take(SlowFramesListed))
+            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms, {bytes} B, {compiled} methods compiled, {collections} collections, {enemies} enemies");
+        if (slowFrames.Count > SlowFramesListed) Console.WriteLine($"            and {slowFrames.Count - SlowFramesListed} more frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
         for (int i = 0; i < saveFrames.Count; i++)
