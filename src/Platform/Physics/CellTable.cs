@@ -1,25 +1,17 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// Numbers the grid cells, in the order they are first met, through an open-addressed table of packed cell
-/// coordinates kept at most half full. Cells stay numbered from step to step until the table is cleared (a new
-/// cell size); a slot is in use only when its stamp is the current one, so clearing costs nothing.
+/// Numbers the grid cells, in the order they are first met, through a table of packed cell coordinates. Cells
+/// stay numbered from step to step until the table is cleared (a new cell size), which costs nothing.
 /// </summary>
 internal sealed class CellTable
 {
-    private struct Slot
-    {
-        public ulong Key;
-        public int Stamp;
-        public int Cell;
-    }
-
-    private Slot[] _slots = new Slot[1024];
-    private int _shift = 64 - 10;
-    private int _stamp = 1;
+    private readonly KeyTable _numbers = new();
 
     private int[] _cellX = new int[512];
     private int[] _cellY = new int[512];
+
+    public CellTable() => _numbers.Reset(512);
 
     /// <summary>Cells numbered since the table was last cleared.</summary>
     public int Count { get; private set; }
@@ -31,76 +23,36 @@ internal sealed class CellTable
     /// <summary>Forgets every cell.</summary>
     public void Clear()
     {
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_slots);
-            _stamp = 1;
-        }
+        _numbers.Reset(0);
         Count = 0;
     }
 
     /// <summary>The number of a cell already met, or -1.</summary>
-    public int Find(int cx, int cy)
-    {
-        ulong key = Pack(cx, cy);
-        int mask = _slots.Length - 1;
-        for (int s = Home(key); ; s = (s + 1) & mask)
-        {
-            ref Slot slot = ref _slots[s];
-            if (slot.Stamp != _stamp) return -1;
-            if (slot.Key == key) return slot.Cell;
-        }
-    }
+    public int Find(int cx, int cy) => _numbers.Find(Pack(cx, cy));
 
     /// <summary>The number of the cell, numbering it if it has not been met yet.</summary>
     public int CellOf(int cx, int cy)
     {
         ulong key = Pack(cx, cy);
-        int mask = _slots.Length - 1;
-        for (int s = Home(key); ; s = (s + 1) & mask)
+        int found = _numbers.Find(key);
+        if (found >= 0) return found;
+        int c = Count++;
+        if (c == _cellX.Length)
         {
-            ref Slot slot = ref _slots[s];
-            if (slot.Stamp != _stamp)
-            {
-                if ((Count + 1) * 2 > _slots.Length)
-                {
-                    Grow();
-                    return CellOf(cx, cy);
-                }
-                int c = Count++;
-                if (c == _cellX.Length)
-                {
-                    Array.Resize(ref _cellX, c * 2);
-                    Array.Resize(ref _cellY, c * 2);
-                }
-                slot.Stamp = _stamp;
-                slot.Key = key;
-                slot.Cell = c;
-                _cellX[c] = cx;
-                _cellY[c] = cy;
-                return c;
-            }
-            if (slot.Key == key) return slot.Cell;
+            Array.Resize(ref _cellX, c * 2);
+            Array.Resize(ref _cellY, c * 2);
         }
-    }
-
-    /// <summary>Doubles the table and puts the numbered cells back in.</summary>
-    private void Grow()
-    {
-        _slots = new Slot[_slots.Length * 2];
-        _shift--;
-        _stamp = 1;
-        int mask = _slots.Length - 1;
-        for (int c = 0; c < Count; c++)
+        _cellX[c] = cx;
+        _cellY[c] = cy;
+        if (!_numbers.HasRoomFor(Count))
         {
-            ulong key = Pack(_cellX[c], _cellY[c]);
-            int s = Home(key);
-            while (_slots[s].Stamp == _stamp) s = (s + 1) & mask;
-            _slots[s] = new Slot { Key = key, Stamp = _stamp, Cell = c };
+            // A larger table, and every numbered cell put back in.
+            _numbers.Reset(Count);
+            for (int n = 0; n < Count; n++) _numbers.Add(Pack(_cellX[n], _cellY[n]), n);
         }
+        else _numbers.Add(key, c);
+        return c;
     }
 
     private static ulong Pack(int cx, int cy) => ((ulong)(uint)cy << 32) | (uint)cx;
-
-    private int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _shift);
 }

@@ -38,8 +38,8 @@ public sealed class TriggerSystem
     // This step's pairs and last step's, each with a hash set of their keys; swapped after every step.
     private PairBuffer _now = new();
     private PairBuffer _before = new();
-    private PairSet _nowKeys = new();
-    private PairSet _beforeKeys = new();
+    private KeyTable _nowKeys = new();
+    private KeyTable _beforeKeys = new();
 
     private bool[] _stillThere = new bool[256]; // by last step's pair: found again this step
 

@@ -1,23 +1,24 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// The keys of one step's pairs in an open-addressed hash table, each with the pair's place in its buffer. A
-/// slot is in use only when its stamp is the current one, so emptying the table costs nothing.
+/// 64-bit keys, each with a number, in an open-addressed hash table kept at most half full: a step's pairs with
+/// their places in its buffer, the grid's cells with their numbers. A slot is in use only when its stamp is the
+/// current one, so emptying the table costs nothing.
 /// </summary>
-internal sealed class PairSet
+internal sealed class KeyTable
 {
     private struct Slot
     {
         public ulong Key;
         public int Stamp;
-        public int Index;
+        public int Value;
     }
 
     private Slot[] _slots = new Slot[1024];
     private int _shift = 64 - 10;
     private int _stamp = 1;
 
-    /// <summary>Empties the set and makes room for this many keys at half load.</summary>
+    /// <summary>Empties the table and makes room for this many keys at half load.</summary>
     public void Reset(int expected)
     {
         if (_slots.Length < expected * 2)
@@ -35,8 +36,11 @@ internal sealed class PairSet
         }
     }
 
-    /// <summary>Adds a key that is not in the set yet.</summary>
-    public void Add(ulong key, int index)
+    /// <summary>Whether this many keys fit at half load without a larger table.</summary>
+    public bool HasRoomFor(int count) => count * 2 <= _slots.Length;
+
+    /// <summary>Adds a key that is not in the table yet.</summary>
+    public void Add(ulong key, int value)
     {
         int mask = _slots.Length - 1;
         int s = Home(key);
@@ -44,10 +48,10 @@ internal sealed class PairSet
         ref Slot slot = ref _slots[s];
         slot.Key = key;
         slot.Stamp = _stamp;
-        slot.Index = index;
+        slot.Value = value;
     }
 
-    /// <summary>The index stored with the key, or -1.</summary>
+    /// <summary>The number stored with the key, or -1.</summary>
     public int Find(ulong key)
     {
         int mask = _slots.Length - 1;
@@ -56,7 +60,7 @@ internal sealed class PairSet
         {
             ref Slot slot = ref _slots[s];
             if (slot.Stamp != _stamp) return -1;
-            if (slot.Key == key) return slot.Index;
+            if (slot.Key == key) return slot.Value;
             s = (s + 1) & mask;
         }
     }
