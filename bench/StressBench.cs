@@ -203,7 +203,7 @@ public static class StressBench
     {
         StaticState.ResetAll();
         GameContent.DevMode = false;
-        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false, RunRequestedCollections = true });
         GameContent.Register(world);
         world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
         // As the window's start writes its settings to the log: the log's first line is not a match's.
