@@ -63,7 +63,10 @@ public static class FrameLoop
         world.Prefs.Tick(realDelta);
     }
 
-    /// <summary>Rebuilds the draw list from every visible renderer, culled to the main camera's view.</summary>
+    /// <summary>
+    /// Rebuilds the draw list from every renderer that can draw, culled to the main camera's view. The table's
+    /// drawable bits skip the hidden renderers without reading them; the rest go in the order they joined the world.
+    /// </summary>
     private static void Snapshot(World world)
     {
         DrawList list = world.DrawList;
@@ -71,11 +74,10 @@ public static class FrameLoop
         Camera? cam = world.MainCamera;
         list.HasView = cam != null;
         if (cam != null) list.View = cam.WorldBounds;
-        List<Renderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        RendererTable renderers = world.Renderers;
+        for (int slot = renderers.NextDrawable(0); slot >= 0; slot = renderers.NextDrawable(slot + 1))
         {
-            Renderer r = renderers[i];
-            if (!r.IsVisibleNow) continue;
+            Renderer r = renderers[slot];
             try
             {
                 Canvas? canvas = r.OverlayCanvas;

@@ -82,7 +82,7 @@ public sealed class World
     /// <summary>Root objects in scene order.</summary>
     public List<SceneObject> Roots { get; } = new();
 
-    internal List<Renderer> Renderers { get; } = new();
+    internal RendererTable Renderers { get; } = new();
     internal List<Camera> Cameras { get; } = new();
 
     /// <summary>Number of live behaviours (benchmarks and tests read it).</summary>
