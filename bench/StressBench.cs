@@ -14,7 +14,10 @@ namespace Stackfort.Bench;
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
 /// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples),
 /// --adverts (the advert service initialised as the menu does and an advert due at every wave end, so each wave end
-/// also shows the interstitial card, closed the frame after by its own close method).
+/// also shows the interstitial card, closed the frame after by its own close method), --cold (measures right after
+/// the warm-up frames, while the runtime is still swapping in its optimised code, instead of first playing on at the
+/// game's pace until it is done). Each frame over 2 ms is listed with the time its thread spent on the processor,
+/// waiting and pushed off it by other processes, its methods compiled and its collections.
 /// </summary>
 public static class StressBench
 {
@@ -32,12 +35,13 @@ public static class StressBench
     {
         int frames = 3000;
         string? only = null;
-        bool types = false, adverts = false;
+        bool types = false, adverts = false, cold = false;
         for (int i = 0; i < args.Length; i += 2)
         {
-            if (args[i] is "--types" or "--adverts")
+            if (args[i] is "--types" or "--adverts" or "--cold")
             {
                 if (args[i] == "--types") types = true;
+                else if (args[i] == "--cold") cold = true;
                 else adverts = true;
                 i--;
                 continue;
@@ -51,7 +55,7 @@ public static class StressBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types] [--adverts]");
+                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types] [--adverts] [--cold]");
                 return 2;
             }
         }
@@ -59,19 +63,19 @@ public static class StressBench
         Console.WriteLine($"stress: {Floors} floors, {Floors * 3} modules with every track maxed, {frames} measured frames at 1/60 s per scenario");
         int failures = 0;
         foreach ((string name, int wave, int alive) in Scenarios)
-            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types, adverts);
+            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types, adverts, cold);
         return failures == 0 ? 0 : 1;
     }
 
     private const int SlowFramesListed = 10;
 
-    private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts)
+    private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts, bool cold)
     {
         string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null, adverts);
+            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null, adverts, cold);
         }
         finally
         {
@@ -85,7 +89,7 @@ public static class StressBench
         }
     }
 
-    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types, bool adverts)
+    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types, bool adverts, bool cold)
     {
         bool fresh = wave == 0;
         // Saved a wave early: the wave before the measured one is played through first, so the pools, the lists and
@@ -109,11 +113,13 @@ public static class StressBench
         }
         if (!fresh) tracks = MaxEveryTrack();
 
-        // The countdown of a continued match and the wave before, then a few seconds of the wave so the tiers settle.
+        // The countdown of a continued match and the wave before, then a few seconds of the wave, then on at the
+        // game's pace until the runtime's compiling is done, as in a match that has been running for a while.
         int guard = 0;
         while (EnemyManager.currentWave < wave - 1 && guard++ < 30000) Step(world);
         if (alive > 0) KeepAlive(world, alive);
         for (int i = 0; i < 300; i++) Step(world);
+        (int settleFrames, double settleSeconds) = cold ? (0, 0.0) : RuntimeSettle.Run(() => Step(world));
 
         bool saving = false;
         EnemyManager.SaveEvent onSave = () => saving = true;
@@ -126,7 +132,7 @@ public static class StressBench
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
-        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, int Enemies)>();
+        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, double PauseMs, ThreadUsage Usage, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
@@ -135,14 +141,18 @@ public static class StressBench
             if (ads != null) ads.secondsSinceAd = Ads.SecondsBetweenAds + 1;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             int collections = GC.CollectionCount(0);
+            TimeSpan paused = GC.GetTotalPauseDuration();
+            ThreadUsage usage = ThreadUsage.Now();
             times.Begin();
             Step(world);
             times.End();
+            usage = ThreadUsage.Now() - usage;
             compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
             collections = GC.CollectionCount(0) - collections;
+            double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             bool stored = !saving && dirty && !world.Prefs.IsDirty;
             (int frame, double frameMs, long frameBytes) = times.Last;
-            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, EnemyManager.enemyParent?.ChildCount ?? 0));
+            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, pauseMs, usage, EnemyManager.enemyParent?.ChildCount ?? 0));
             if (saving)
             {
                 (double ms, long bytes) = LastFrame(times);
@@ -161,11 +171,11 @@ public static class StressBench
         EnemyManager.Save -= onSave;
         types?.Stop();
 
-        Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
+        Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames{(cold ? " at once" : $" after {settleFrames} at 60 fps ({settleSeconds:0.0} s)")}, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         // A crowd that is over budget every frame would list thousands; the first few say what kind they are.
-        foreach ((int frame, double ms, long bytes, long compiled, int collections, int enemies) in slowFrames.Take(SlowFramesListed))
-            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms, {bytes} B, {compiled} methods compiled, {collections} collections, {enemies} enemies");
+        foreach ((int frame, double ms, long bytes, long compiled, int collections, double pauseMs, ThreadUsage usage, int enemies) in slowFrames.Take(SlowFramesListed))
+            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms ({usage}), {bytes} B, {compiled} methods compiled, {collections} collections ({pauseMs:0.0} ms paused), {enemies} enemies");
         if (slowFrames.Count > SlowFramesListed) Console.WriteLine($"            and {slowFrames.Count - SlowFramesListed} more frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
@@ -203,7 +213,7 @@ public static class StressBench
     {
         StaticState.ResetAll();
         GameContent.DevMode = false;
-        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false, RunRequestedCollections = true });
         GameContent.Register(world);
         world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
         // As the window's start writes its settings to the log: the log's first line is not a match's.

@@ -30,6 +30,7 @@ public sealed class World
         Triggers = new TriggerSystem(this);
         Resources = new Resources(options.Assets ?? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()), Log);
         Scenes = new SceneManager(this);
+        Collections = new CollectionRequests(this) { Enabled = options.RunRequestedCollections };
         Prefs = new PreferenceStore(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log);
         Audio = new AudioSystem(this) { Backend = options.Audio };
         DrawList = new DrawList();
@@ -66,6 +67,7 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public Resources Resources { get; }
     public SceneManager Scenes { get; }
+    public CollectionRequests Collections { get; }
     public PreferenceStore Prefs { get; }
     public AudioSystem Audio { get; }
     public DrawList DrawList { get; }
