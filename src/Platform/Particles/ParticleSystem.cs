@@ -154,6 +154,13 @@ public sealed class ParticleSystem : Renderer
 
     internal void Simulate(float dt, Random random)
     {
+        // Idle (most death bursts, most of the time): nothing to age, emit or place, and its object's placement,
+        // often under a turning turret, need not be worked out.
+        if (_count == 0 && !_emitting)
+        {
+            _bounds = default;
+            return;
+        }
         SceneObject o = Owner;
         Vec3 origin3 = o.Position;
         var origin = new Vec2(origin3.X, origin3.Y);
