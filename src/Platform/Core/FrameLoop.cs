@@ -16,8 +16,9 @@ namespace Stackfort.Platform;
 /// 11. audio     - sounds started this frame go to the backend with their final volume and pitch.
 /// 12. end       - objects released at the end of the frame are released; routines waiting for it resume.
 /// 13. destroys  - objects destroyed this frame are disabled, destroyed and removed.
-/// 14. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
-/// 15. store     - the preference store's delayed save runs when it is due.
+/// 14. garbage   - the collection the game asked for this frame, if any (and if the host lets it run).
+/// 15. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
+/// 16. store     - the preference store's delayed save runs when it is due.
 /// </summary>
 public static class FrameLoop
 {
@@ -55,6 +56,7 @@ public static class FrameLoop
         world.Routines.ResumeEndOfFrame();
         world.Lifecycle.FlushDestroys();
 
+        world.Collections.RunRequested();
         if (world.Scenes.Pending != null)
         {
             world.Scenes.ApplyPending();
