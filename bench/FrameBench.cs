@@ -15,7 +15,7 @@ public static class FrameBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 20000;
         StaticState.ResetAll();
-        World world = World.Create(new WorldOptions { DataFolder = null, Seed = 1, Input = new ScriptedInput(), EchoLog = false });
+        World world = World.Create(new WorldOptions { DataFolder = null, Seed = 1, Input = new ScriptedInput(), EchoLog = false, RunRequestedCollections = true });
         GameContent.Register(world);
         world.Scenes.LoadNow(GameContent.GameScene);
         for (int i = 0; i < 600; i++) world.Step(Dt); // past the first frames, the tweens' and pools' first growth

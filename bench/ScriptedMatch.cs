@@ -37,7 +37,7 @@ internal static class ScriptedMatch
         Directory.CreateDirectory(data);
         var input = new ScriptedInput();
         StaticState.ResetAll();
-        World world = World.Create(new WorldOptions { DataFolder = data, Seed = seed, Input = input, EchoLog = false });
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = seed, Input = input, EchoLog = false, RunRequestedCollections = true });
         GameContent.Register(world);
         world.Scenes.LoadNow(GameContent.GameScene);
         var player = new ScriptedPlayer(world, input, seed, BuildOrders.ByName[build]);

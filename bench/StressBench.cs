@@ -14,7 +14,10 @@ namespace Stackfort.Bench;
 /// Options: --frames N (measured frames per scenario, default 3000), --only NAME (one scenario, e.g. "wave40" or
 /// "alive200"), --types (names the types the frames that do not save allocate, from the runtime's allocation samples),
 /// --adverts (the advert service initialised as the menu does and an advert due at every wave end, so each wave end
-/// also shows the interstitial card, closed the frame after by its own close method).
+/// also shows the interstitial card, closed the frame after by its own close method), --cold (measures right after
+/// the warm-up frames, while the runtime is still swapping in its optimised code, instead of first playing on at the
+/// game's pace until it is done). Each frame over 2 ms is listed with the time its thread spent on the processor,
+/// waiting and pushed off it by other processes, its methods compiled and its collections.
 /// </summary>
 public static class StressBench
 {
@@ -32,12 +35,13 @@ public static class StressBench
     {
         int frames = 3000;
         string? only = null;
-        bool types = false, adverts = false;
+        bool types = false, adverts = false, cold = false;
         for (int i = 0; i < args.Length; i += 2)
         {
-            if (args[i] is "--types" or "--adverts")
+            if (args[i] is "--types" or "--adverts" or "--cold")
             {
                 if (args[i] == "--types") types = true;
+                else if (args[i] == "--cold") cold = true;
                 else adverts = true;
                 i--;
                 continue;
@@ -51,7 +55,7 @@ public static class StressBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types] [--adverts]");
+                Console.Error.WriteLine($"usage: stress [--frames N] [--only {string.Join("|", Scenarios.Select(s => s.Name))}] [--types] [--adverts] [--cold]");
                 return 2;
             }
         }
@@ -59,19 +63,19 @@ public static class StressBench
         Console.WriteLine($"stress: {Floors} floors, {Floors * 3} modules with every track maxed, {frames} measured frames at 1/60 s per scenario");
         int failures = 0;
         foreach ((string name, int wave, int alive) in Scenarios)
-            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types, adverts);
+            if (only == null || only == name) failures += RunScenario(name, wave, alive, frames, types, adverts, cold);
         return failures == 0 ? 0 : 1;
     }
 
     private const int SlowFramesListed = 10;
 
-    private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts)
+    private static int RunScenario(string name, int wave, int alive, int frames, bool types, bool adverts, bool cold)
     {
         string data = Path.Combine(Path.GetTempPath(), "stackfort-stress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null, adverts);
+            return Measure(name, wave, alive, frames, data, types ? new AllocationTypes() : null, adverts, cold);
         }
         finally
         {
@@ -85,7 +89,7 @@ public static class StressBench
         }
     }
 
-    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types, bool adverts)
+    private static int Measure(string name, int wave, int alive, int frames, string data, AllocationTypes? types, bool adverts, bool cold)
     {
         bool fresh = wave == 0;
         // Saved a wave early: the wave before the measured one is played through first, so the pools, the lists and
@@ -109,11 +113,20 @@ public static class StressBench
         }
         if (!fresh) tracks = MaxEveryTrack();
 
-        // The countdown of a continued match and the wave before, then a few seconds of the wave so the tiers settle.
+        // The countdown of a continued match and the wave before, then a few seconds of the wave, then on at the
+        // game's pace until the runtime's compiling is done, as in a match that has been running for a while.
         int guard = 0;
         while (EnemyManager.currentWave < wave - 1 && guard++ < 30000) Step(world);
         if (alive > 0) KeepAlive(world, alive);
         for (int i = 0; i < 300; i++) Step(world);
+        (int settleFrames, double settleSeconds) = cold ? (0, 0.0) : RuntimeSettle.Run(() => Step(world));
+        // The crowd came in the middle of a wave, bigger than any wave brings: the pools are topped up for it as the
+        // countdown before a wave tops them up for the fights before it.
+        if (alive > 0)
+        {
+            ObjectPool[] pools = FightPools.Open(world, EffectObjects.EnemyFadeBuilder);
+            while (FightPools.TopUpOne(world, pools)) { }
+        }
 
         bool saving = false;
         EnemyManager.SaveEvent onSave = () => saving = true;
@@ -126,7 +139,8 @@ public static class StressBench
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
-        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, int Enemies)>();
+        var aheadFrames = new List<long>();
+        var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, double PauseMs, ThreadUsage Usage, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
             saving = false;
@@ -135,14 +149,22 @@ public static class StressBench
             if (ads != null) ads.secondsSinceAd = Ads.SecondsBetweenAds + 1;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             int collections = GC.CollectionCount(0);
+            bool countdown = EnemyManager.isCountingDown;
+            int built = world.Pools.BuiltCount;
+            TimeSpan paused = GC.GetTotalPauseDuration();
+            ThreadUsage usage = ThreadUsage.Now();
             times.Begin();
             Step(world);
             times.End();
+            usage = ThreadUsage.Now() - usage;
             compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
             collections = GC.CollectionCount(0) - collections;
+            double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             bool stored = !saving && dirty && !world.Prefs.IsDirty;
+            // A countdown frame that built a pool's object ahead of the next wave: the growth the fights need, put there.
+            bool ahead = !saving && !stored && countdown && world.Pools.BuiltCount > built;
             (int frame, double frameMs, long frameBytes) = times.Last;
-            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, EnemyManager.enemyParent?.ChildCount ?? 0));
+            if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, pauseMs, usage, EnemyManager.enemyParent?.ChildCount ?? 0));
             if (saving)
             {
                 (double ms, long bytes) = LastFrame(times);
@@ -153,7 +175,8 @@ public static class StressBench
             if (ads != null) InterstitialCard.FindOpen(world)?.Close();
             // The store's own timed save (a few seconds after a change) is the saving code's too.
             else if (stored) storeFrames.Add(LastFrame(times).Item2);
-            if (saving || stored) types?.LeaveOut(began, DateTime.UtcNow);
+            if (ahead) aheadFrames.Add(LastFrame(times).Item2);
+            if (saving || stored || ahead) types?.LeaveOut(began, DateTime.UtcNow);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
@@ -161,14 +184,15 @@ public static class StressBench
         EnemyManager.Save -= onSave;
         types?.Stop();
 
-        Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames, {exceptions} exceptions");
+        Console.WriteLine($"  {name,-9} wave {startWave + 1}{(alive > 0 ? $" + {alive} kept alive" : "")}: {tracks} tracks maxed, up to {enemiesSeen} enemies, {world.BehaviourCount} behaviours, {world.DrawList.Count} draw commands, {times.Count} frames{(cold ? " at once" : $" after {settleFrames} at 60 fps ({settleSeconds:0.0} s)")}, {exceptions} exceptions");
         Console.WriteLine($"            {times.TimeLine()}; {times.FramesOver(2.0)} frames over 2 ms");
         // A crowd that is over budget every frame would list thousands; the first few say what kind they are.
-        foreach ((int frame, double ms, long bytes, long compiled, int collections, int enemies) in slowFrames.Take(SlowFramesListed))
-            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms, {bytes} B, {compiled} methods compiled, {collections} collections, {enemies} enemies");
+        foreach ((int frame, double ms, long bytes, long compiled, int collections, double pauseMs, ThreadUsage usage, int enemies) in slowFrames.Take(SlowFramesListed))
+            Console.WriteLine($"            frame {frame} over 2 ms: {ms:0.000} ms ({usage}), {bytes} B, {compiled} methods compiled, {collections} collections ({pauseMs:0.0} ms paused), {enemies} enemies");
         if (slowFrames.Count > SlowFramesListed) Console.WriteLine($"            and {slowFrames.Count - SlowFramesListed} more frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
+        Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames, aheadFrames)}");
         for (int i = 0; i < saveFrames.Count; i++)
         {
             (double ms, long bytes, long compiled) = saveFrames[i];
@@ -188,22 +212,25 @@ public static class StressBench
         return exceptions == 0 ? 0 : 1;
     }
 
-    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are left out.
-    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes, long Compiled)> saveFrames, List<long> storeFrames)
+    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are
+    // left out, and with them, when given, the countdown frames that built pools' objects ahead of the next wave.
+    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes, long Compiled)> saveFrames, List<long> storeFrames, List<long>? aheadFrames = null)
     {
-        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes);
+        List<long> ahead = aheadFrames ?? [];
+        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes) + ahead.Sum();
         int saves = saveFrames.Count + storeFrames.Count;
-        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0);
-        int frames = times.Count - saves;
+        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0) - ahead.Count(b => b > 0);
+        int frames = times.Count - saves - ahead.Count;
         double perFrame = frames > 0 ? (times.BytesPerFrame * times.Count - saveBytes) / frames : 0;
-        return $"{perFrame:0.0} B per frame excluding the {saves} frames that save, {allocating} of {frames} frames allocate";
+        string left = aheadFrames == null ? $"the {saves} frames that save" : $"those and the {ahead.Count} countdown frames that build ahead";
+        return $"{perFrame:0.0} B per frame excluding {left}, {allocating} of {frames} frames allocate";
     }
 
     private static World NewWorld(string data)
     {
         StaticState.ResetAll();
         GameContent.DevMode = false;
-        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false });
+        World world = World.Create(new WorldOptions { DataFolder = data, Seed = 40, Input = new ScriptedInput(), EchoLog = false, RunRequestedCollections = true });
         GameContent.Register(world);
         world.Audio.RecordPlayed = false; // as in the window: the record of played sounds is for tests
         // As the window's start writes its settings to the log: the log's first line is not a match's.

@@ -82,6 +82,7 @@ public sealed class DesktopHost
                 Seed = _options.Seed ?? Environment.TickCount,
                 Input = input,
                 Assets = assets,
+                RunRequestedCollections = true,
             });
         }
         world.Audio.RecordPlayed = false;

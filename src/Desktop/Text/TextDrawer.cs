@@ -50,7 +50,7 @@ public sealed class TextDrawer
         for (int i = 0; i < placements.Length; i++)
         {
             ref readonly TextPlacement p = ref placements[i];
-            if (p.Text.Length == 0) continue;
+            if (p.Chars.IsEmpty) continue;
             FontFace face = _fonts.Face(p.Bold);
             float em = p.Size * unitPixels;
             if (em < 0.5f) continue;
@@ -66,18 +66,18 @@ public sealed class TextDrawer
             if (down != Vec2.Zero) top += Vec2.Normalize(down) * halfGap;
 
             GlyphTable glyphs = p.Bold ? _bold : _regular;
-            DrawLine(glyphs, p.Text, top, along, below, face.RaylibSize(em) / glyphs.BaseSize, _state.Tint(color));
+            DrawLine(glyphs, p.Chars.Span, top, along, below, face.RaylibSize(em) / glyphs.BaseSize, _state.Tint(color));
         }
     }
 
-    private void DrawLine(GlyphTable glyphs, string text, Vec2 top, Vec2 along, Vec2 below, float scale, Color color)
+    private void DrawLine(GlyphTable glyphs, ReadOnlySpan<char> text, Vec2 top, Vec2 along, Vec2 below, float scale, Color color)
     {
         if (glyphs.IsEmpty) return;
         float pen = 0f;
         for (int i = 0; i < text.Length;)
         {
             // What cannot be decoded is drawn as '?', as raylib draws a bad byte sequence.
-            int cp = Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out int used) == OperationStatus.Done ? rune.Value : '?';
+            int cp = Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used) == OperationStatus.Done ? rune.Value : '?';
             i += Math.Max(1, used);
             if (cp == '\n') continue; // lines are laid out apart; a stray break draws nothing
             ref readonly GlyphTable.Glyph g = ref glyphs[glyphs.IndexOf(cp)];

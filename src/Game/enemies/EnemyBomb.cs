@@ -62,12 +62,20 @@ public sealed class EnemyBomb : Behaviour, IReusable
     private Vec3 _turnTo;
     private readonly Action<float> _turn;
 
+    // The charge's steps and routine, kept for the next use of a pooled bomber, so a charge allocates nothing.
+    private ChargeSteps _charge;
+    private Routine? _chargeRoutine;
+
     static EnemyBomb()
     {
         StaticState.Register(() => explosionPrefab = null);
     }
 
-    public EnemyBomb() => _turn = Turn;
+    public EnemyBomb()
+    {
+        _turn = Turn;
+        _charge = new ChargeSteps(this);
+    }
 
     protected override void OnCreate()
     {
@@ -131,44 +139,45 @@ public sealed class EnemyBomb : Behaviour, IReusable
             baseEnemy.speed = 0f;
             baseEnemy.isMovementOverridenInt += 1;
         }
-        StartRoutine(GoAfterModule());
+        // A charge still running (never so far) keeps its steps; this one gets its own.
+        if (_chargeRoutine is { IsRunning: true }) _charge = new ChargeSteps(this);
+        _charge.Reset();
+        _chargeRoutine = StartRoutine(_charge, _chargeRoutine);
     }
 
-    /// <summary>The turn toward the target, the pause, then the charge, one step at the end of every frame.</summary>
-    public IEnumerator GoAfterModule()
+    /// <summary>The turn toward the target, which the pause before the charge leaves time for.</summary>
+    private void BeginTurn()
     {
+        if (!SceneObject.Exists(target)) return;
         SceneObject self = Owner;
-        if (SceneObject.Exists(target))
+        _turnFrom = self.Up;
+        _turnTo = AwayFrom(target.Position - self.Position);
+        World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, _turn, null, self, TweenKeys.Unkeyed(World));
+    }
+
+    /// <summary>One frame of the charge, at the end of the frame; false once it is over.</summary>
+    private bool ChargeStep()
+    {
+        // Shot down on the way: the turrets' kill leaves no blast.
+        if (IsDying) return false;
+        if (!SceneObject.Exists(target))
         {
-            _turnFrom = self.Up;
-            _turnTo = AwayFrom(target.Position - self.Position);
-            World.Tweens.Start(0f, 1f, TurnSeconds, Ease.OutQuad, _turn, null, self, TweenKeys.Unkeyed(World));
+            Explode();
+            return false;
         }
 
-        yield return ChargeWait;
-
-        while (true)
+        SceneObject self = Owner;
+        Vec3 d = target.Position - self.Position;
+        d.Z = 0f;
+        float distance = d.Length();
+        if (distance > 0f)
         {
-            yield return Wait.EndOfFrame;
-            // Shot down on the way: the turrets' kill leaves no blast.
-            if (IsDying) yield break;
-            if (!SceneObject.Exists(target))
-            {
-                Explode();
-                yield break;
-            }
-
-            Vec3 d = target.Position - self.Position;
-            d.Z = 0f;
-            float distance = d.Length();
-            if (distance > 0f)
-            {
-                Vec3 heading = d / distance;
-                self.Position += heading * (chargeSpeed * World.Time.DeltaTime);
-                self.Up = new Vec3(-heading.X, -heading.Y, 0f);
-            }
-            if (distance < ReachDistance) target = null;
+            Vec3 heading = d / distance;
+            self.Position += heading * (chargeSpeed * World.Time.DeltaTime);
+            self.Up = new Vec3(-heading.X, -heading.Y, 0f);
         }
+        if (distance < ReachDistance) target = null;
+        return true;
     }
 
     /// <summary>Leaves the blast where the bomber is and dies in it without a reward.</summary>
@@ -209,5 +218,45 @@ public sealed class EnemyBomb : Behaviour, IReusable
     {
         if (!SceneObject.Exists(Owner) || IsDestroyed) return;
         Owner.Up = Vec3.Lerp(_turnFrom, _turnTo, value);
+    }
+
+    /// <summary>
+    /// The charge as a routine's steps: the turn, the pause, then one charge step at the end of every frame. Written
+    /// out rather than as an iterator so that one object, rewound, serves every charge of a pooled bomber.
+    /// </summary>
+    private sealed class ChargeSteps(EnemyBomb bomb) : IEnumerator
+    {
+        private const int Turning = 0, Pausing = 1, Charging = 2, Over = 3;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = Turning;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Turning:
+                    bomb.BeginTurn();
+                    Current = ChargeWait;
+                    _step = Pausing;
+                    return true;
+                case Pausing:
+                    Current = Wait.EndOfFrame;
+                    _step = Charging;
+                    return true;
+                case Charging:
+                    if (bomb.ChargeStep()) return true;
+                    _step = Over;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }

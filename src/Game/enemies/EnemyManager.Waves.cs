@@ -21,6 +21,9 @@ public sealed partial class EnemyManager
         if (currentWave == 24) CountWaveReached(Statistics.StatisticKey.twentyFifthWaveReachCount);
         if (GameManager.TowerHealth < 5f) GPGSHandler.CompleteAchievement(GPGSIds.achievement_still_kickin);
         World.Prefs.SaveInBackground();
+        // What the wave before and the countdown made (the pools' growth, bought modules) is moved now, not by a
+        // collection in the middle of this wave.
+        World.Collections.Request(1);
     }
 
     /// <summary>Waits the delay in game time, then starts the next wave.</summary>

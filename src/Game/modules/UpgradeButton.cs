@@ -38,14 +38,18 @@ public sealed class UpgradeButton : Behaviour
         {
             _shownLevel = level;
             _shownMax = maxLevel;
-            _level.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/"
-                + maxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[24];
+            level.TryFormat(text, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text[n++] = '/';
+            maxLevel.TryFormat(text[n..], out int m, default, System.Globalization.CultureInfo.InvariantCulture);
+            _level.SetText(text[..(n + m)]);
         }
         float p = price ?? float.NaN;
         if (_price != null && !SameNumber(p, _shownPrice))
         {
             _shownPrice = p;
-            _price.Text = price.HasValue ? NumberText.General(price.Value) : "";
+            if (price.HasValue) _price.SetNumber(price.Value, NumberText.GeneralFormat);
+            else _price.Text = "";
         }
         if (_face != null && face != null) _face.Sprite = face;
     }

@@ -156,6 +156,8 @@ public sealed partial class SaveManager : Behaviour
         }
         save = SavedGameCheck.Read(World.Prefs, Statistics.statistics.Count, out _);
         WarmUpSaving();
+        // A new match is set up now; a continued one once its saved tower stands (below).
+        if (!_loadPending) World.Collections.RequestFull();
     }
 
     // The first wave end must not pay for loading the hash, the serializers' first runs, the list's code or
@@ -206,7 +208,11 @@ public sealed partial class SaveManager : Behaviour
             wait--;
             return;
         }
-        if (_warmUpIn > 0 && --_warmUpIn == 0) WarmUpSaving();
+        if (_warmUpIn > 0 && --_warmUpIn == 0)
+        {
+            WarmUpSaving();
+            World.Collections.RequestFull();
+        }
         if (!_loadPending) return;
         _loadPending = false;
         if (shouldLoadSave) Load();

@@ -101,7 +101,7 @@ public sealed class GameCanvas : Behaviour
     /// <summary>Tower health in its shortest general form (100, 2.5).</summary>
     public static void UpdateHealthText()
     {
-        if (healthText != null) healthText.Text = GeneralNumber(GameManager.TowerHealth);
+        healthText?.SetNumber(GameManager.TowerHealth, NumberText.GeneralFormat);
     }
 
     /// <summary>The coins rounded down to a whole number.</summary>
@@ -109,11 +109,11 @@ public sealed class GameCanvas : Behaviour
     {
         if (coinText == null) return;
         float coins = MathF.Floor(GameManager.Coins);
-        // An unchanged count (a kill the banks add nothing to) makes no new text.
+        // An unchanged count (a kill the banks add nothing to) is not even written again.
         if (ReferenceEquals(_coinsShownOn, coinText) && coins.Equals(_coinsShown)) return;
         _coinsShownOn = coinText;
         _coinsShown = coins;
-        coinText.Text = GeneralNumber(coins);
+        coinText.SetNumber(coins, NumberText.GeneralFormat);
     }
 
     public void GameManager_OnTowerHealthChange(float before, float after) => UpdateHealthText();
@@ -137,7 +137,7 @@ public sealed class GameCanvas : Behaviour
         newCoinsText.LocalPosition = coinPosition + new Vec3((coinText.PreferredWidth + PopupGap) * CanvasUnit, 0, 0);
         // Whole part toward zero, as an integer so a small loss reads "0", not "-0"; a gain is signed ("+0" too).
         long whole = (long)CoinsChangeCount;
-        _newCoinsLabel.Text = CoinsChangeCount > 0 ? whole.ToString("+0", CultureInfo.InvariantCulture) : whole.ToString(CultureInfo.InvariantCulture);
+        _newCoinsLabel.SetNumber(whole, CoinsChangeCount > 0 ? "+0" : default);
         _popupFit = PopupFit(newCoinsText.LocalPosition.X);
         World.Tweens.Start(0f, 1f, PopupSeconds, Ease.InSine, _popupStep!, null, newCoinsText, PopupTweenKey);
     }
@@ -221,8 +221,6 @@ public sealed class GameCanvas : Behaviour
         if (text == null) World.Log.Warning($"GameCanvas: no text named \"{name}\" on the canvas.");
         return text;
     }
-
-    private static string GeneralNumber(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     // The label the count was last written to, and the count it shows.
     private static UIText? _coinsShownOn;

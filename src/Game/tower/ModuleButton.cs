@@ -81,7 +81,7 @@ public sealed class ModuleButton : Behaviour
         if (priceText != null && !price.Equals(_shownPrice))
         {
             _shownPrice = price;
-            priceText.Text = NumberText.General(price);
+            priceText.SetNumber(price, NumberText.GeneralFormat);
         }
 
         bool unaffordable = price > GameManager.Coins && moduleTypeInt != -1;

@@ -59,6 +59,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine owned by this behaviour. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator steps) => World.Routines.Start(this, steps);
 
+    /// <summary>
+    /// The same, reusing a routine of this behaviour that has ended instead of making a new one when it can, so a
+    /// routine started again and again allocates nothing. Keep the routine returned: it is the one to pass next time.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps, Routine? ended) => World.Routines.Start(this, steps, ended);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

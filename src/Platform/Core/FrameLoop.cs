@@ -16,8 +16,9 @@ namespace Stackfort.Platform;
 /// 11. audio     - sounds started this frame go to the backend with their final volume and pitch.
 /// 12. end       - objects released at the end of the frame are released; routines waiting for it resume.
 /// 13. destroys  - objects destroyed this frame are disabled, destroyed and removed.
-/// 14. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
-/// 15. store     - the preference store's delayed save runs when it is due.
+/// 14. garbage   - the collection the game asked for this frame, if any (and if the host lets it run).
+/// 15. scene     - a requested scene load replaces the scene; the preference store is saved (off the main thread).
+/// 16. store     - the preference store's delayed save runs when it is due.
 /// </summary>
 public static class FrameLoop
 {
@@ -55,6 +56,7 @@ public static class FrameLoop
         world.Routines.ResumeEndOfFrame();
         world.Lifecycle.FlushDestroys();
 
+        world.Collections.RunRequested();
         if (world.Scenes.Pending != null)
         {
             world.Scenes.ApplyPending();
@@ -63,7 +65,10 @@ public static class FrameLoop
         world.Prefs.Tick(realDelta);
     }
 
-    /// <summary>Rebuilds the draw list from every visible renderer, culled to the main camera's view.</summary>
+    /// <summary>
+    /// Rebuilds the draw list from every renderer that can draw, culled to the main camera's view. The table's
+    /// drawable bits skip the hidden renderers without reading them; the rest go in the order they joined the world.
+    /// </summary>
     private static void Snapshot(World world)
     {
         DrawList list = world.DrawList;
@@ -71,11 +76,10 @@ public static class FrameLoop
         Camera? cam = world.MainCamera;
         list.HasView = cam != null;
         if (cam != null) list.View = cam.WorldBounds;
-        List<Renderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        RendererTable renderers = world.Renderers;
+        for (int slot = renderers.NextDrawable(0); slot >= 0; slot = renderers.NextDrawable(slot + 1))
         {
-            Renderer r = renderers[i];
-            if (!r.IsVisibleNow) continue;
+            Renderer r = renderers[slot];
             try
             {
                 Canvas? canvas = r.OverlayCanvas;

@@ -70,6 +70,9 @@ public sealed partial class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
+
+    /// <summary>Makes room for this many children, so that adding up to them allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public SceneObject GetChild(int index) => _children[index];
 
     public SceneObject Root
@@ -110,7 +113,11 @@ public sealed partial class SceneObject
 
         World? live = parent?.World ?? World;
         if (!IsBorn && parent != null && parent.IsBorn) parent.World!.Lifecycle.Birth(this);
-        else if (IsBorn && live != null && wasActive != ActiveInHierarchy) live.Lifecycle.ActiveChanged(this, ActiveInHierarchy);
+        else if (IsBorn && live != null && wasActive != ActiveInHierarchy)
+        {
+            RefreshDrawable(World!.Renderers);
+            live.Lifecycle.ActiveChanged(this, ActiveInHierarchy);
+        }
     }
 
     /// <summary>Hangs an unborn object under a parent without bringing it to life (templates place clones first).</summary>
@@ -201,7 +208,21 @@ public sealed partial class SceneObject
         _activeSelf = active;
         ForgetActive();
         bool now = ActiveInHierarchy;
-        if (IsBorn && was != now) World!.Lifecycle.ActiveChanged(this, now);
+        if (IsBorn && was != now)
+        {
+            RefreshDrawable(World!.Renderers);
+            World.Lifecycle.ActiveChanged(this, now);
+        }
+    }
+
+    // The renderers here and below have just turned visible or hidden with this object; before any behaviour hears
+    // of it, so whatever their calls change next is taken on top. A part inactive of itself stays hidden either way.
+    private void RefreshDrawable(RendererTable table)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Renderer r) table.Refresh(r);
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i]._activeSelf) _children[i].RefreshDrawable(table);
     }
 
     private void ForgetActive()

@@ -30,6 +30,7 @@ public sealed class World
         Triggers = new TriggerSystem(this);
         Resources = new Resources(options.Assets ?? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()), Log);
         Scenes = new SceneManager(this);
+        Collections = new CollectionRequests(this) { Enabled = options.RunRequestedCollections };
         Prefs = new PreferenceStore(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log);
         Audio = new AudioSystem(this) { Backend = options.Audio };
         DrawList = new DrawList();
@@ -66,6 +67,7 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public Resources Resources { get; }
     public SceneManager Scenes { get; }
+    public CollectionRequests Collections { get; }
     public PreferenceStore Prefs { get; }
     public AudioSystem Audio { get; }
     public DrawList DrawList { get; }
@@ -82,11 +84,11 @@ public sealed class World
     /// <summary>Root objects in scene order.</summary>
     public List<SceneObject> Roots { get; } = new();
 
-    internal List<Renderer> Renderers { get; } = new();
+    internal RendererTable Renderers { get; } = new();
     internal List<Camera> Cameras { get; } = new();
 
     /// <summary>Number of live behaviours (benchmarks and tests read it).</summary>
-    public int BehaviourCount => Lifecycle.Behaviours.Count;
+    public int BehaviourCount => Lifecycle.LiveBehaviourCount;
 
     /// <summary>The camera tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera

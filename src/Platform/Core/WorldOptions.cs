@@ -21,4 +21,10 @@ public sealed class WorldOptions
 
     /// <summary>Write the log into the data folder.</summary>
     public bool LogToFile { get; set; } = true;
+
+    /// <summary>
+    /// Run the collections the game asks for (see <see cref="CollectionRequests"/>). Hosts that play (the window, the
+    /// benchmarks) turn it on; tests, which set up thousands of matches in one process, leave it off.
+    /// </summary>
+    public bool RunRequestedCollections { get; set; }
 }

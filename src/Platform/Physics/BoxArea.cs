@@ -33,6 +33,8 @@ public sealed class BoxArea : TriggerArea
         }
     }
 
+    private protected override bool TurnsWithObject => true;
+
     private protected override void BuildShape(Vec2 center, Vec2 axisX, Vec2 scale, ref AreaShape shape)
         => shape.SetBox(center, axisX, new Vec2(MathF.Abs(_size.X * scale.X), MathF.Abs(_size.Y * scale.Y)) * 0.5f);
 }

@@ -33,6 +33,8 @@ public sealed class CircleArea : TriggerArea
         }
     }
 
+    private protected override bool TurnsWithObject => false;
+
     private protected override void BuildShape(Vec2 center, Vec2 axisX, Vec2 scale, ref AreaShape shape)
         => shape.SetCircle(center, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
 }

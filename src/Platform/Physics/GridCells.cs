@@ -42,6 +42,7 @@ internal sealed class GridCells
     private int[] _cy0 = new int[64 + Lanes];
     private uint[] _layer = new uint[64 + Lanes];
     private uint[] _meet = new uint[64 + Lanes];
+    private int[] _entry = new int[64 + Lanes];
 
     private ulong[] _candidates = new ulong[1024];
 
@@ -135,10 +136,11 @@ internal sealed class GridCells
     public void BeginSearch() => CandidateCount = 0;
 
     /// <summary>
-    /// Adds the candidate pairs of the cell (cx, cy), reading the areas' bounds from their entries; a cell whose
-    /// layers meet none of its own is skipped.
+    /// Adds the candidate pairs of the cell (cx, cy) that have at least one area not kept this step (keptAt[entry]
+    /// is not step), reading the areas' bounds from their entries; a cell whose layers meet none of its own, or
+    /// whose areas were all kept, is skipped.
     /// </summary>
-    public void Search(int cell, int cx, int cy, SpatialHash.Hot[] hot)
+    public void Search(int cell, int cx, int cy, SpatialHash.Hot[] hot, int[] keptAt, int step)
     {
         int n = _count[cell];
         if (n < 2) return;
@@ -146,22 +148,23 @@ internal sealed class GridCells
         if (_stale[cell]) Relayer(cell, start, n, hot);
         if ((_layers[cell] & _meets[cell]) == 0) return;
 
-        Gather(start, n, hot);
+        int moved = Gather(start, n, hot, keptAt, step);
         ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
         ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX), maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
         ref int cx0 = ref MemoryMarshal.GetArrayDataReference(_cx0), cy0 = ref MemoryMarshal.GetArrayDataReference(_cy0);
         ref uint layer = ref MemoryMarshal.GetArrayDataReference(_layer), meet = ref MemoryMarshal.GetArrayDataReference(_meet);
-        int[] runs = _runs;
+        int[] entries = _entry;
         int found = CandidateCount;
         Vector256<int> cellX = Vector256.Create(cx), cellY = Vector256.Create(cy), limit = Vector256.Create(n);
         Vector256<int> lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        for (int p = 0; p < n - 1; p++)
+        // The areas that were not kept come first, so a pair of two kept ones is never tested.
+        for (int p = 0; p < moved && p < n - 1; p++)
         {
             Vector256<float> aMinX = Vector256.Create(_minX[p]), aMinY = Vector256.Create(_minY[p]);
             Vector256<float> aMaxX = Vector256.Create(_maxX[p]), aMaxY = Vector256.Create(_maxY[p]);
             Vector256<int> aCx0 = Vector256.Create(_cx0[p]), aCy0 = Vector256.Create(_cy0[p]);
             Vector256<uint> aMeets = Vector256.Create(_meet[p]);
-            ulong first = (ulong)(uint)runs[start + p] << 32;
+            ulong first = (ulong)(uint)entries[p] << 32;
             // Room for every area after this one: the buffer grows with the pairs that pass, not the cell's square.
             if (found + n - p > _candidates.Length) Array.Resize(ref _candidates, Math.Max(found + n - p, _candidates.Length * 2));
             ulong[] candidates = _candidates;
@@ -179,7 +182,7 @@ internal sealed class GridCells
                 while (bits != 0)
                 {
                     int t = BitOperations.TrailingZeroCount(bits);
-                    candidates[found++] = first | (uint)runs[start + q + t];
+                    candidates[found++] = first | (uint)entries[q + t];
                     bits &= bits - 1;
                 }
             }
@@ -187,8 +190,9 @@ internal sealed class GridCells
         CandidateCount = found;
     }
 
-    // Copies the cell's areas' bounds, lower-left cells and layers into the search columns.
-    private void Gather(int start, int n, SpatialHash.Hot[] hot)
+    // Copies the cell's areas' entries, bounds, lower-left cells and layers into the search columns, those not kept
+    // this step from the front and the kept ones from the back; returns how many were not kept.
+    private int Gather(int start, int n, SpatialHash.Hot[] hot, int[] keptAt, int step)
     {
         if (_minX.Length < n + Lanes)
         {
@@ -201,11 +205,16 @@ internal sealed class GridCells
             _cy0 = new int[size];
             _layer = new uint[size];
             _meet = new uint[size];
+            _entry = new int[size];
         }
         int[] runs = _runs;
-        for (int p = 0; p < n; p++)
+        int front = 0, back = n;
+        for (int k = start; k < start + n; k++)
         {
-            ref SpatialHash.Hot h = ref hot[runs[start + p]];
+            int e = runs[k];
+            int p = keptAt[e] == step ? --back : front++;
+            ref SpatialHash.Hot h = ref hot[e];
+            _entry[p] = e;
             _minX[p] = h.MinX;
             _minY[p] = h.MinY;
             _maxX[p] = h.MaxX;
@@ -215,6 +224,7 @@ internal sealed class GridCells
             _layer[p] = h.LayerBit;
             _meet[p] = h.Meets;
         }
+        return front;
     }
 
     private void Relayer(int cell, int start, int n, SpatialHash.Hot[] hot)

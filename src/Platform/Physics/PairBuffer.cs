@@ -16,5 +16,14 @@ internal sealed class PairBuffer
         _items[Count++] = new TriggerPair(first, second, key);
     }
 
+    /// <summary>Room for this many more pairs after the last, written through the span and then counted in with <see cref="Grow"/>.</summary>
+    public Span<TriggerPair> Room(int count)
+    {
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(Count + count, _items.Length * 2));
+        return _items.AsSpan(Count, count);
+    }
+
+    public void Grow(int added) => Count += added;
+
     public void Clear() => Count = 0;
 }

@@ -67,6 +67,8 @@ internal sealed class SpatialHash
 
     private Hot[] _hot = new Hot[256];
     private Cold[] _cold = new Cold[256];
+    private int[] _keptAt = new int[256]; // by entry: the step that last took it as it stood
+    private int _step;
     private int _entries; // entries ever handed out; freed ones wait in _free
     private int[] _free = new int[64];
     private int _freeCount;
@@ -135,6 +137,11 @@ internal sealed class SpatialHash
         _count = 0;
         _changedCount = 0;
         KeptCount = 0;
+        if (++_step == int.MaxValue)
+        {
+            Array.Clear(_keptAt);
+            _step = 1;
+        }
         Array.Clear(_sizeCount);
         Array.Clear(_sizeSum);
     }
@@ -148,7 +155,11 @@ internal sealed class SpatialHash
         int e = area.Entry >= 0 ? area.Entry : area.Entry = NewEntry(area);
         ref Hot h = ref _hot[e];
         ref Cold c = ref _cold[e];
-        if (c.Where != Where.Out && c.Placement == area.Placements && h.LayerBit == layerBit && h.Meets == meets) KeptCount++;
+        if (c.Where != Where.Out && c.Placement == area.Placements && h.LayerBit == layerBit && h.Meets == meets)
+        {
+            KeptCount++;
+            _keptAt[e] = _step;
+        }
         else
         {
             c.Shape = area.Shape;
@@ -180,6 +191,12 @@ internal sealed class SpatialHash
     {
         if (area.Entry >= 0) TakeOut(area.Entry);
     }
+
+    /// <summary>
+    /// Whether this step took the entry as it stood: in the grid last step and this one, with the same shape, layer
+    /// and layers met. Two such entries overlap now exactly when they did at the last step.
+    /// </summary>
+    public bool IsKept(int entry) => _keptAt[entry] == _step;
 
     /// <summary>The area an entry stands for (the last area it stood for, while it waits to be handed out again).</summary>
     public TriggerArea AreaOf(int entry) => _cold[entry].Area!;
@@ -226,6 +243,7 @@ internal sealed class SpatialHash
             {
                 Array.Resize(ref _hot, _entries * 2);
                 Array.Resize(ref _cold, _entries * 2);
+                Array.Resize(ref _keptAt, _entries * 2);
             }
             e = _entries++;
         }
@@ -340,7 +358,10 @@ internal sealed class SpatialHash
 
     // ----- the search ------------------------------------------------------------------------------------------
 
-    /// <summary>Finds every overlapping pair of this step's areas whose layers meet and whose objects differ.</summary>
+    /// <summary>
+    /// Finds every overlapping pair of this step's areas whose layers meet and whose objects differ, but for pairs of
+    /// two kept entries: those are the caller's to take from the last step.
+    /// </summary>
     public void FindPairs(float cellSize, PairBuffer into)
     {
         Settle(cellSize);
@@ -350,7 +371,7 @@ internal sealed class SpatialHash
         {
             if (_cells.CountIn(cell) == 0) continue;
             filled++;
-            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot);
+            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot, _keptAt, _step);
         }
         CellCount = filled;
         // The exact tests come after the search, so its loops never wait on them.
@@ -364,10 +385,11 @@ internal sealed class SpatialHash
         {
             int i = _oversized[k];
             ref Hot a = ref _hot[i];
+            bool kept = IsKept(i);
             for (int m = 0; m < _count; m++)
             {
                 int j = _live[m];
-                if (j == i) continue;
+                if (j == i || (kept && IsKept(j))) continue;
                 if (_cold[j].Where == Where.Oversized && j < i) continue; // that pair was tested from j's side
                 ref Hot b = ref _hot[j];
                 if ((a.Meets & b.LayerBit) == 0) continue;

@@ -15,6 +15,7 @@ public abstract class TriggerArea : Component
     private bool _warnedPlacement;
     private float _placedRotation = float.NaN;
     private Vec2 _axisX = Vec2.UnitX;
+    private Vec2 _builtCenter, _builtAxisX, _builtScale; // what the world shape was built from
 
     internal AreaShape Shape;
 
@@ -24,7 +25,11 @@ public abstract class TriggerArea : Component
     /// <summary>The area's entry in the broadphase; -1 while it has none.</summary>
     internal int Entry = -1;
 
-    /// <summary>How many times the world shape has been worked out; the broadphase keeps areas whose count stands.</summary>
+    /// <summary>
+    /// How many times the world shape has been built anew; the broadphase keeps areas whose count stands. An area
+    /// placed again from the same centre, scale and (but for a circle) turn keeps its shape and count, so a circle
+    /// on a turning parent stands still.
+    /// </summary>
     internal int Placements;
 
     private protected TriggerArea() { }
@@ -95,8 +100,8 @@ public abstract class TriggerArea : Component
         long version = o.TransformVersion;
         if (version == _placedTransformVersion && _shapeVersion == _placedShapeVersion) return;
         _placedTransformVersion = version;
+        bool sameSize = _shapeVersion == _placedShapeVersion;
         _placedShapeVersion = _shapeVersion;
-        Placements++;
 
         o.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
         if (rotation != _placedRotation)
@@ -108,7 +113,13 @@ public abstract class TriggerArea : Component
         }
         Vec2 axisX = _axisX, axisY = new(-axisX.Y, axisX.X);
         Vec2 center = new Vec2(p.X, p.Y) + axisX * (_offset.X * s.X) + axisY * (_offset.Y * s.Y);
-        BuildShape(center, axisX, new Vec2(s.X, s.Y), ref Shape);
+        var scale = new Vec2(s.X, s.Y);
+        if (sameSize && Same(center, _builtCenter) && Same(scale, _builtScale) && (!TurnsWithObject || Same(axisX, _builtAxisX))) return;
+        _builtCenter = center;
+        _builtAxisX = axisX;
+        _builtScale = scale;
+        Placements++;
+        BuildShape(center, axisX, scale, ref Shape);
 
         if (Shape.Valid) _warnedPlacement = false;
         else if (!_warnedPlacement)
@@ -117,6 +128,13 @@ public abstract class TriggerArea : Component
             Warn($"placed at {center} with bounds {Shape.Min}..{Shape.Max}; it meets nothing until it has a finite place.");
         }
     }
+
+    // The same to the bit, so the shape built from them would be too.
+    private static bool Same(Vec2 a, Vec2 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    /// <summary>Whether the world shape turns with the object (a circle's does not).</summary>
+    private protected abstract bool TurnsWithObject { get; }
 
     /// <summary>Writes the world shape for the object's placement: centre, unit x axis and world scale.</summary>
     private protected abstract void BuildShape(Vec2 center, Vec2 axisX, Vec2 scale, ref AreaShape shape);

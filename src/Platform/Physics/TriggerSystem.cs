@@ -7,10 +7,12 @@ namespace Stackfort.Platform;
 /// left every object. It places every active area (enabled, on an object active in the hierarchy; an area whose
 /// object, parents and shape did not change keeps its world shape and its entry in the grid), finds through
 /// the spatial hash the overlapping pairs whose layers meet in the world's layer matrix, and compares them with
-/// last step's pairs. A new pair sends OnTriggerBegin and a vanished pair OnTriggerEnd to every active and enabled
-/// behaviour of both objects: those on A's object get B's area, those on B's object get A's area. Two areas of the
-/// same object never pair. Pairs are keyed by (lower id, higher id) and kept in a hash set from step to step, so
-/// every begin and every end goes out once; ends go out before begins, each in key order.
+/// last step's pairs. A pair of two areas that both stood as they were (same shape, layer and layers met, in the
+/// grid at both steps) is taken over from the last step as it was, untested. A new pair sends OnTriggerBegin and a
+/// vanished pair OnTriggerEnd to every active and enabled behaviour of both objects: those on A's object get B's
+/// area, those on B's object get A's area. Two areas of the same object never pair. Pairs are keyed by (lower id,
+/// higher id) and kept in a hash set from step to step, so every begin and every end goes out once; ends go out
+/// before begins, each in key order.
 ///
 /// Moving, teleporting and resizing are all just a new placement at the next step; an area created overlapping
 /// something begins at the next step. Disabling an area, or deactivating its object, ends its overlaps at the next
@@ -69,6 +71,9 @@ public sealed class TriggerSystem
 
     /// <summary>Areas the last step took as they stood, their placement unchanged since the step before.</summary>
     public int LastKeptCount => _hash.KeptCount;
+
+    /// <summary>Pairs the last step took over untested from the step before, both areas having stood as they were.</summary>
+    public int LastCarriedCount { get; private set; }
 
     // ----- registration ----------------------------------------------------------------------------------------
 
@@ -135,9 +140,10 @@ public sealed class TriggerSystem
         float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : Settled(_hash.SuggestedCellSize);
         LastCellSize = cell;
         _now.Clear();
+        int carried = CarryKeptPairs();
         _hash.FindPairs(cell, _now);
 
-        CollectChanges();
+        CollectChanges(carried);
         (_now, _before) = (_before, _now);
         (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
         Dispatch();
@@ -154,16 +160,44 @@ public sealed class TriggerSystem
         return last > 0 && suggested < last * 1.5f && suggested * 1.5f > last ? last : suggested;
     }
 
-    /// <summary>Begins for pairs new this step, ends for pairs gone since the last; ends first, each in key order.</summary>
-    private void CollectChanges()
+    /// <summary>
+    /// Takes last step's pairs of two areas both kept as they stood into this step's, found again without a search
+    /// (it leaves such pairs out); returns how many.
+    /// </summary>
+    private int CarryKeptPairs()
+    {
+        int count = _before.Count;
+        if (_stillThere.Length < count) _stillThere = new bool[Math.Max(count, _stillThere.Length * 2)];
+        bool[] still = _stillThere;
+        Span<TriggerPair> into = _now.Room(count);
+        // Every pair is written and counted in only when both areas were kept: most are not, and a branch on it
+        // would guess wrong all the time.
+        int n = 0;
+        for (int b = 0; b < count; b++)
+        {
+            ref readonly TriggerPair p = ref _before[b];
+            bool kept = _hash.IsKept(p.First) & _hash.IsKept(p.Second);
+            into[n] = p;
+            n += kept ? 1 : 0;
+            still[b] = kept;
+        }
+        _now.Grow(n);
+        return LastCarriedCount = n;
+    }
+
+    /// <summary>
+    /// Begins for pairs new this step, ends for pairs gone since the last; ends first, each in key order. The first
+    /// so many of this step's pairs were carried over and are known to be last step's.
+    /// </summary>
+    private void CollectChanges(int carried)
     {
         _eventCount = 0;
         _nowKeys.Reset(_now.Count);
-        if (_stillThere.Length < _before.Count) _stillThere = new bool[Math.Max(_before.Count, _stillThere.Length * 2)];
+        for (int n = 0; n < carried; n++) _nowKeys.Add(_now[n].Key, n);
         // The search finds pairs in much the same order every step, so last step's pair after the one matched is
         // tried before the key set.
         int next = 0;
-        for (int n = 0; n < _now.Count; n++)
+        for (int n = carried; n < _now.Count; n++)
         {
             ref readonly TriggerPair p = ref _now[n];
             _nowKeys.Add(p.Key, n);
@@ -177,8 +211,7 @@ public sealed class TriggerSystem
         }
         for (int b = 0; b < _before.Count; b++)
         {
-            if (_stillThere[b]) _stillThere[b] = false;
-            else AddEvent(_before[b], false);
+            if (!_stillThere[b]) AddEvent(_before[b], false);
         }
         _events.AsSpan(0, _eventCount).Sort();
     }

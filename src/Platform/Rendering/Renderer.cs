@@ -6,7 +6,16 @@ public abstract class Renderer : Component
     private Material? _material;
     private bool _ownsMaterial;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            DrawableChanged();
+        }
+    } = true;
 
     /// <summary>Higher orders are drawn later (on top).</summary>
     public int SortingOrder { get; set; }
@@ -59,10 +68,35 @@ public abstract class Renderer : Component
 
     public bool IsVisibleNow => Enabled && !IsDestroyed && !ClippedAway && Owner.ActiveInHierarchy;
 
+    /// <summary>Visible and with something to draw: the draw-list snapshot visits exactly these.</summary>
+    internal bool CanDraw => IsVisibleNow && HasContent;
+
+    /// <summary>False while the renderer has nothing it could draw (a sprite renderer without a sprite).</summary>
+    private protected virtual bool HasContent => true;
+
     // Set by the interface layout for renderers under a scroll view: the viewport clip, and wholly outside it.
     internal bool ClipActive;
     internal Vector4Rect ClipRect;
-    internal bool ClippedAway;
+
+    internal bool ClippedAway
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            DrawableChanged();
+        }
+    }
+
+    // The renderer's place in the world's renderer table; -1 while it is in none.
+    internal int Slot = -1;
+
+    /// <summary>Something <see cref="CanDraw"/> reads has changed: the world's table takes the renderer's new state.</summary>
+    private protected void DrawableChanged()
+    {
+        if (Slot >= 0) Owner.World?.Renderers.Refresh(this);
+    }
 
     /// <summary>Adds this renderer's commands to the list; called only when it is visible.</summary>
     internal abstract void Emit(DrawList list, bool overlay);

@@ -3,7 +3,19 @@ namespace Stackfort.Platform;
 /// <summary>Draws a sprite at its object's placement, tinted by its colour and material.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            bool had = field != null;
+            field = value;
+            if (had != (value != null)) DrawableChanged();
+        }
+    }
+
+    private protected override bool HasContent => Sprite != null;
 
     public Rgba Color { get; set; } = Rgba.White;
 

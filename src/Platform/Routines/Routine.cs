@@ -24,6 +24,9 @@ public sealed class Routine
     internal int LastStepFrame;
     internal Routine? Awaited;
 
+    // Held in the runner's list: a stopped routine stays there until the end of the frame.
+    internal bool Listed;
+
     internal Routine(Behaviour owner, IEnumerator steps)
     {
         Owner = owner;

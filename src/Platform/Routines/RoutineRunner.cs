@@ -11,9 +11,9 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
-    internal Routine Start(Behaviour owner, System.Collections.IEnumerator steps)
+    internal Routine Start(Behaviour owner, System.Collections.IEnumerator steps, Routine? ended = null)
     {
-        var r = new Routine(owner, steps);
+        Routine r = Reusable(ended, owner) ? Restarted(ended!, steps) : new Routine(owner, steps);
         if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
         {
             // Like a routine on an inactive object: it never runs.
@@ -22,7 +22,23 @@ public sealed class RoutineRunner
             return r;
         }
         _routines.Add(r);
+        r.Listed = true;
         Step(r); // the first step runs at once
+        return r;
+    }
+
+    // Only an ended routine of the same owner that has left the list: one still listed would resume at its old
+    // place in it, not behind the routines already running as a new one does.
+    private static bool Reusable(Routine? r, Behaviour owner) => r != null && r.Owner == owner && !r.IsRunning && !r.Listed;
+
+    private static Routine Restarted(Routine r, System.Collections.IEnumerator steps)
+    {
+        r.Steps = steps;
+        r.Kind = Routine.WaitKind.NextFrame;
+        r.WakeAt = 0;
+        r.LastStepFrame = 0;
+        r.Awaited = null;
+        r.IsRunning = true;
         return r;
     }
 
@@ -126,6 +142,7 @@ public sealed class RoutineRunner
         {
             Routine r = _routines[i];
             if (r.IsRunning) _routines[w++] = r;
+            else r.Listed = false;
         }
         if (w != _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
         _stoppedCount = 0;

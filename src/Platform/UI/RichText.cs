@@ -21,14 +21,21 @@ public static class RichText
     }
 
     /// <summary>Clears the list and fills it with the runs of the text; adjacent runs of equal style are merged.</summary>
-    public static void Parse(string? text, List<TextRun> runs)
+    public static void Parse(string? text, List<TextRun> runs) => Parse(text.AsMemory(), runs);
+
+    /// <summary>
+    /// As <see cref="Parse(string?, List{TextRun})"/> for characters that need not be a string: text without a
+    /// tag becomes one run over the same characters, so a label showing a changing number parses without
+    /// allocating; styled pieces of tagged text are new strings.
+    /// </summary>
+    public static void Parse(ReadOnlyMemory<char> chars, List<TextRun> runs)
     {
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
-        // Without a tag the text is one plain run: a label showing a changing number parses without allocating.
+        if (chars.IsEmpty) return;
+        ReadOnlySpan<char> text = chars.Span;
         if (!text.Contains('<'))
         {
-            runs.Add(new TextRun(text, false, null, null));
+            runs.Add(new TextRun(chars, false, null, null));
             return;
         }
 
@@ -41,8 +48,8 @@ public static class RichText
         while (i < text.Length)
         {
             char ch = text[i];
-            int close = ch == '<' ? text.IndexOf('>', i + 1) : -1;
-            if (close > i && TryReadTag(text.AsSpan(i + 1, close - i - 1), bold, sizes.Count, colors.Count, out TagKind kind, out bool closing, out float size, out Rgba color))
+            int close = ch == '<' ? IndexAfter(text, '>', i + 1) : -1;
+            if (close > i && TryReadTag(text.Slice(i + 1, close - i - 1), bold, sizes.Count, colors.Count, out TagKind kind, out bool closing, out float size, out Rgba color))
             {
                 // The text so far keeps the style that was in force before the tag.
                 Flush(piece, runs, bold, sizes, colors);
@@ -79,7 +86,7 @@ public static class RichText
     public static string Strip(string? text)
     {
         var sb = new StringBuilder();
-        foreach (TextRun r in Parse(text)) sb.Append(r.Text);
+        foreach (TextRun r in Parse(text)) sb.Append(r.Chars);
         return sb.ToString();
     }
 
@@ -111,7 +118,7 @@ public static class RichText
             TextRun last = runs[^1];
             if (last.Bold == run.Bold && last.Size == run.Size && last.Color == run.Color)
             {
-                runs[^1] = last with { Text = last.Text + run.Text };
+                runs[^1] = last with { Chars = string.Concat(last.Chars.Span, run.Chars.Span).AsMemory() };
                 return;
             }
         }
@@ -158,6 +165,12 @@ public static class RichText
             default:
                 return eq >= 0 && TryParseHexColor(value, out color);
         }
+    }
+
+    private static int IndexAfter(ReadOnlySpan<char> text, char c, int from)
+    {
+        int k = text[from..].IndexOf(c);
+        return k < 0 ? -1 : from + k;
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)

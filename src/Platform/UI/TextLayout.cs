@@ -4,7 +4,8 @@ namespace Stackfort.Platform;
 /// Lays styled runs out into lines and single-style placements: hard breaks at '\n', soft breaks between words
 /// when a wrap width is given (a word wider than the whole width is split between characters). Lines are
 /// aligned inside a local rectangle, or around the origin when there is none. Runs only when the text, its style
-/// or its rectangle changed; the lists are reused.
+/// or its rectangle changed; the lists are reused, and placements are ranges of the runs' characters, so a new
+/// layout allocates nothing once the lists have grown.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -89,7 +90,7 @@ internal sealed class TextLayout
         for (int r = 0; r < runs.Count; r++)
         {
             TextRun run = runs[r];
-            string text = run.Text;
+            ReadOnlySpan<char> text = run.Chars.Span;
             float size = run.Size ?? s.FontSize;
             bool bold = run.Bold || s.Bold;
             float lh = m.LineHeight(size);
@@ -101,7 +102,7 @@ internal sealed class TextLayout
                 int j = i + 1;
                 if (kind != FragmentKind.Break)
                     while (j < text.Length && text[j] != '\n' && IsSpace(text[j]) == (kind == FragmentKind.Space)) j++;
-                float w = kind == FragmentKind.Break ? 0 : m.Measure(text.AsSpan(i, j - i), size, bold);
+                float w = kind == FragmentKind.Break ? 0 : m.Measure(text.Slice(i, j - i), size, bold);
                 _fragments.Add(new Fragment { Run = r, Start = i, Length = j - i, Width = w, Size = size, LineHeight = lh, Bold = bold, Kind = kind });
                 if (kind == FragmentKind.Break)
                 {
@@ -166,12 +167,12 @@ internal sealed class TextLayout
                 for (int k = i; k < j; k++)
                 {
                     Fragment g = _fragments[k];
-                    string text = runs[g.Run].Text;
+                    ReadOnlySpan<char> text = runs[g.Run].Chars.Span;
                     int start = g.Start;
                     float acc = 0;
                     for (int c = g.Start; c < g.Start + g.Length; c++)
                     {
-                        float cw = m.Measure(text.AsSpan(c, 1), g.Size, g.Bold);
+                        float cw = m.Measure(text.Slice(c, 1), g.Size, g.Bold);
                         if (x + acc + cw > maxW + slack && (x + acc > 0 || _items.Count > 0))
                         {
                             if (c > start) AddItem(g, start, c - start, ref x, acc, false);
@@ -241,7 +242,7 @@ internal sealed class TextLayout
                 next++;
             }
             TextRun run = runs[a.Run];
-            string text = a.Start == 0 && end == run.Text.Length ? run.Text : run.Text.Substring(a.Start, end - a.Start);
+            ReadOnlyMemory<char> text = run.Chars.Slice(a.Start, end - a.Start); // a range, not a copy
             // Pieces of a line share its bottom, so mixed sizes sit on one base.
             float pieceTop = top - (height - a.LineHeight);
             Placements.Add(new TextPlacement(text, new Vec2(a.X, pieceTop), a.Size, a.Bold, run.Color, width));

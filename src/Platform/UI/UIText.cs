@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Stackfort.Platform;
@@ -5,7 +6,9 @@ namespace Stackfort.Platform;
 /// <summary>
 /// A text label. The text is parsed into styled runs once per change and laid out into lines and placements once
 /// per change of the text, its style, its rectangle or the measurer; drawing reads the cached result, so a
-/// steady label costs no allocation.
+/// steady label costs no allocation. A changing number is best written with <see cref="SetNumber{T}"/> or
+/// <see cref="SetText(ReadOnlySpan{char})"/>: the characters go into a buffer the label keeps, and parsing, layout
+/// and drawing read ranges of it, so a new count allocates nothing.
 ///
 /// For the backend: the frame's Text command carries the object's world position (the anchor), rotation, and in
 /// Size the world size of one local unit. Each <see cref="Placements"/> entry is drawn with its top-left corner
@@ -20,6 +23,11 @@ public sealed class UIText : Renderer
     private readonly TextLayout _layout = new();
 
     private string _text = "";
+    // Set from characters: _chars[.._charCount] is the text and _text is only a copy made when asked for.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
+    private bool _textCopied;
     private float _fontSize = 32f;
     private TextAlignment _alignment = TextAlignment.Left;
     private VerticalAlignment _verticalAlignment = VerticalAlignment.Top;
@@ -33,16 +41,61 @@ public sealed class UIText : Renderer
     private int _rectVersion = -1;
     private ITextMeasurer? _measurerUsed;
 
+    /// <summary>
+    /// The text as a string. After <see cref="SetText(ReadOnlySpan{char})"/> reading it makes a copy once (for
+    /// tests and tools); the frame loop writes numbers through the buffer instead.
+    /// </summary>
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_fromChars && !_textCopied)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _textCopied = true;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (!_fromChars && (ReferenceEquals(value, _text) || value == _text)) return;
             _text = value;
+            _fromChars = false;
             _parseDirty = true;
         }
+    }
+
+    /// <summary>The current text's characters, whichever way it was set.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer: no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (value.Length > _chars.Length) _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _fromChars = true;
+        _textCopied = false;
+        _text = "";
+        _parseDirty = true;
+    }
+
+    /// <summary>
+    /// Sets the text to a number written with a .NET format (as value.ToString(format, invariant culture) would
+    /// write it), straight into the label's buffer.
+    /// </summary>
+    public void SetNumber<T>(T value, ReadOnlySpan<char> format = default) where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[64];
+        if (!value.TryFormat(digits, out int written, format, CultureInfo.InvariantCulture))
+        {
+            // Only a custom format with a long literal writes more than that.
+            Text = value.ToString(format.ToString(), CultureInfo.InvariantCulture);
+            return;
+        }
+        SetText(digits[..written]);
     }
 
     public Rgba Color { get; set; } = Rgba.White;
@@ -184,11 +237,12 @@ public sealed class UIText : Renderer
 
         if (_parseDirty)
         {
-            if (_richText) Platform.RichText.Parse(_text, _runs);
+            ReadOnlyMemory<char> chars = _fromChars ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
+            if (_richText) Platform.RichText.Parse(chars, _runs);
             else
             {
                 _runs.Clear();
-                if (_text.Length > 0) _runs.Add(new TextRun(_text, false, null, null));
+                if (chars.Length > 0) _runs.Add(new TextRun(chars, false, null, null));
             }
             _parseDirty = false;
         }

@@ -144,4 +144,44 @@ public sealed class BomberTests : IDisposable
         Assert.True(bomb.Owner.Position.Y < BesideTheTower.Y, "it kept falling");
         Assert.Null(Blast());
     }
+
+    // Each frame of a bomber's use, from its spawn to its blast: where it stands (its depth aside) and faces, and the module's health;
+    // and the bytes the spawn and the frames allocated, the trace's own left out.
+    private List<string> ChargeTrace(Destructible module, out EnemyBomb bomb, out long allocated)
+    {
+        var trace = new List<string>();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        EnemyBomb b = bomb = _kit.Bomber(BesideTheTower);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        for (int frame = 1; Blast() == null && frame < 600; frame++)
+        {
+            start = GC.GetAllocatedBytesForCurrentThread();
+            _kit.H.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+            trace.Add($"{frame}: {b.Owner.Position.X} {b.Owner.Position.Y} {b.Owner.Up} {b.target?.Name} {module.Health}");
+        }
+        EnemyExplosion blast = Blast()!;
+        start = GC.GetAllocatedBytesForCurrentThread();
+        _kit.H.StepSeconds(1f);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+        trace.Add($"blast {blast.damage} {blast.finalSize}, module {module.Health}, bomber pooled {b.Owner.IsInPool}");
+        return trace;
+    }
+
+    [Fact]
+    public void APooledBomberChargesAgainFrameForFrameAsItDidFirstAndTheRepeatAllocatesNothing()
+    {
+        Destructible module = _kit.Module(5, -14);
+        _kit.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        List<string> first = ChargeTrace(module, out EnemyBomb used, out _);
+        module.Health = 100f;
+        ChargeTrace(module, out _, out _); // the world's lists take in a reused object once
+        module.Health = 100f;
+
+        List<string> again = ChargeTrace(module, out EnemyBomb reused, out long allocated);
+        Assert.Same(used, reused);
+        Assert.Equal(first, again);
+        Assert.Equal(0L, allocated);
+    }
 }

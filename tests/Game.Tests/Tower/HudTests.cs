@@ -27,6 +27,32 @@ public sealed class HudTests
         Assert.Equal("97.5", GameCanvas.healthText.Text);
     }
 
+    // The labels are written into their own buffers; they must read exactly as the strings they used to be made
+    // from: the count floored in the general form of at most seven digits, the popup's whole part signed on gains.
+    [Theory]
+    [InlineData(800f, 0f, 37.25f)]
+    [InlineData(0f, 0.5f, 2.5f)]
+    [InlineData(100f, 99.5f, 100f)]
+    [InlineData(10f, 9999999f, 0.125f)]
+    [InlineData(800f, 12345678.9f, 99f)]
+    [InlineData(5e9f, 2.5e8f, 1e7f)]
+    public void TheCountThePopupAndTheHealthReadAsTheirStringsWould(float start, float coins, float health)
+    {
+        using GameHarness h = StartGame();
+        GameManager.Coins = start;
+        h.StepSeconds(3f); // the popup's sum starts afresh
+        GameManager.Coins = coins;
+        GameManager.TowerHealth = health;
+
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        float change = h.Find("Canvas").GetComponent<GameCanvas>()!.CoinsChangeCount;
+        Assert.Equal(coins - start, change);
+        long whole = (long)change;
+        Assert.Equal(MathF.Floor(coins).ToString("G7", invariant), GameCanvas.coinText!.Text);
+        Assert.Equal(change > 0 ? whole.ToString("+0", invariant) : whole.ToString(invariant), Popup(h).Text);
+        Assert.Equal(health.ToString("G7", invariant), GameCanvas.healthText!.Text);
+    }
+
     // The popup stands right of the count whatever its width, and never runs into the heart, even at its largest.
     [Theory]
     [InlineData(800f, 5f)]

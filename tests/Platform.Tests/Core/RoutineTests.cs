@@ -166,4 +166,63 @@ public class RoutineTests
         w.RunFrames(10);
         Assert.Equal(new[] { "inner", "outer" }, j);
     }
+
+    public enum Earlier
+    {
+        EndedLastFrame,
+        EndedThisFrame,
+        StillRunning,
+        AnotherBehaviours,
+    }
+
+    [Theory]
+    [InlineData(Earlier.EndedLastFrame, true)]
+    [InlineData(Earlier.EndedThisFrame, false)]
+    [InlineData(Earlier.StillRunning, false)]
+    [InlineData(Earlier.AnotherBehaviours, false)]
+    public void AnEndedRoutineIsReusedOnlyOnceTheRunnerHasLetItGoAndRunsAsANewOneWould(Earlier earlier, bool reused)
+    {
+        var (w, h) = Setup();
+        Host other = h.Owner.AddComponent<Host>();
+        var j = new List<string>();
+
+        IEnumerator Once()
+        {
+            yield break;
+        }
+
+        IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+
+        IEnumerator Steps()
+        {
+            j.Add($"first {w.Time.FrameCount}");
+            yield return null;
+            j.Add($"next {w.Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            j.Add($"eof {w.Time.FrameCount}");
+        }
+
+        Routine old = earlier switch
+        {
+            Earlier.StillRunning => h.StartRoutine(Forever()),
+            Earlier.AnotherBehaviours => other.StartRoutine(Once()),
+            _ => h.StartRoutine(Once()),
+        };
+        if (earlier != Earlier.EndedThisFrame) w.RunFrames(1);
+        int frame = w.Time.FrameCount;
+
+        Routine again = h.StartRoutine(Steps(), old);
+        Assert.Equal(reused, ReferenceEquals(old, again));
+        Assert.Equal(earlier == Earlier.StillRunning, old.IsRunning && !ReferenceEquals(old, again));
+        Assert.Same(h, again.Owner);
+        Assert.True(again.IsRunning);
+        w.RunFrames(2);
+        Assert.Equal(new[] { $"first {frame}", $"next {frame + 1}", $"eof {frame + 1}" }, j);
+        Assert.False(again.IsRunning);
+        // Listed once, and gone once ended.
+        Assert.Equal(earlier == Earlier.StillRunning ? 1 : 0, w.Routines.Count);
+    }
 }

@@ -16,6 +16,9 @@ public class BroadphaseCrossCheckTests
     [InlineData(0.7f, 14, 1f, true)] // a new cell size now and then: the grid starts afresh
     [InlineData(0f, 15, 0.08f, false)] // a calm scene: most areas stand still from step to step
     [InlineData(0.7f, 16, 0.08f, true)] // calm, with new cell sizes
+    [InlineData(0f, 17, 0.02f, false)] // nearly still: most pairs are taken over from the step before
+    [InlineData(0.05f, 18, 0.02f, false)] // nearly still, the larger areas outside the grid
+    [InlineData(0.7f, 19, 0.02f, true)] // nearly still, with new cell sizes
     public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool resize)
     {
         World w = TestWorld.Create(seed);
@@ -28,7 +31,7 @@ public class BroadphaseCrossCheckTests
         var scene = new RandomScene(w, rng) { Activity = activity };
         var before = new HashSet<ulong>();
         var listed = new List<(TriggerArea First, TriggerArea Second)>();
-        int busiest = 0, changes = 0, kept = 0, placed = 0;
+        int busiest = 0, changes = 0, kept = 0, placed = 0, carried = 0, pairs = 0;
         for (int frame = 0; frame < Frames; frame++)
         {
             scene.Mutate();
@@ -52,12 +55,15 @@ public class BroadphaseCrossCheckTests
             changes += expectedCalls.Count;
             before = expected.Keys.ToHashSet();
             kept += w.Triggers.LastKeptCount;
+            carried += w.Triggers.LastCarriedCount;
+            pairs += expected.Count;
             placed += scene.Areas.Count(a => a.IsActive);
         }
         // The scene must have kept the step busy, or the comparison proves little; a calm one must mostly stand.
         Assert.True(busiest > 40, $"only {busiest} pairs at most");
         Assert.True(changes > (activity < 1 ? 60 : 300), $"only {changes} calls");
         if (activity < 1) Assert.True(kept > placed / 2, $"{kept} of {placed} placements kept");
+        if (activity < 1) Assert.True(carried > pairs / 2, $"{carried} of {pairs} pairs taken over");
         Assert.DoesNotContain(w.Log.History, e => e.Type != LogType.Message);
     }
 

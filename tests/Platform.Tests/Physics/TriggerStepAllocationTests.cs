@@ -1,6 +1,9 @@
 namespace Stackfort.Platform.Tests;
 
-/// <summary>Once the grid has grown to the scene, a frame of moving, still, toggled and relayered areas allocates nothing.</summary>
+/// <summary>
+/// Once the grid has grown to the scene, a frame of moving, still, toggled and relayered areas, with pairs of still
+/// ones taken over, allocates nothing.
+/// </summary>
 public class TriggerStepAllocationTests
 {
     private const float Side = 20;
@@ -26,6 +29,13 @@ public class TriggerStepAllocationTests
             if (i >= 240) continue; // the rest stand still
             movers.Add(o);
             velocity.Add(new Vec2(R(rng, -4, 4), R(rng, -4, 4)));
+        }
+        // A still row whose neighbours overlap: their pairs are taken over from step to step.
+        for (int i = 0; i < 10; i++)
+        {
+            var o = new SceneObject($"row {i}") { Layer = 9, Position = new Vec3(2 + i * 0.5f, Side + 2, 0) };
+            o.AddComponent<CircleArea>().Radius = 0.3f;
+            w.Spawn(o);
         }
 
         void Frame(int f)
@@ -53,6 +63,7 @@ public class TriggerStepAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(counter[0] - begins > 100 && counter[1] - ends > 100, $"{counter[0] - begins} begins and {counter[1] - ends} ends");
         Assert.True(w.Triggers.LastKeptCount >= 30, $"{w.Triggers.LastKeptCount} kept");
+        Assert.True(w.Triggers.LastCarriedCount >= 9, $"{w.Triggers.LastCarriedCount} pairs taken over");
     }
 
     private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);

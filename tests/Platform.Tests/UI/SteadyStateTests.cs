@@ -16,9 +16,9 @@ public class SteadyStateTests
         w.Particles.Simulate(w.Time.DeltaTime);
         w.UI.Layout();
         w.DrawList.Clear();
-        List<Renderer> renderers = w.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i].IsVisibleNow) renderers[i].Emit(w.DrawList, renderers[i].IsOverlay);
+        RendererTable renderers = w.Renderers;
+        for (int slot = renderers.NextDrawable(0); slot >= 0; slot = renderers.NextDrawable(slot + 1))
+            renderers[slot].Emit(w.DrawList, renderers[slot].IsOverlay);
     }
 
     [Fact]
