@@ -17,11 +17,16 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _scratch = new();
+    // Entries the lists still hold for dead behaviours or left behind by a rejoin; of them, the dead in _behaviours.
     private int _deadCount;
+    private int _deadBehaviours;
 
     public Lifecycle(World world) => _world = world;
 
+    /// <summary>Every behaviour in birth order; dead ones stay until the lists are next compacted.</summary>
     public List<Behaviour> Behaviours => _behaviours;
+
+    public int LiveBehaviourCount => _behaviours.Count - _deadBehaviours;
 
     public int PendingDestroyCount => _destroyQueue.Count;
 
@@ -176,6 +181,13 @@ internal sealed class Lifecycle
 
     public void QueueRelease(SceneObject o) => _releaseQueue.Add(o);
 
+    /// <summary>Makes room for this many objects released in one frame, so that releasing them allocates nothing.</summary>
+    public void ReserveReleases(int count)
+    {
+        _releaseQueue.EnsureCapacity(count);
+        _endOfFrameReleases.EnsureCapacity(count);
+    }
+
     public void QueueEndOfFrameRelease(SceneObject o) => _endOfFrameReleases.Add(o);
 
     /// <summary>
@@ -203,8 +215,12 @@ internal sealed class Lifecycle
         _releaseQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        if (_deadCount > 0) Compact();
+        // Compacting reads every behaviour; waiting for a good number of dead ones spares a frame with a death or
+        // two that walk, and the every-frame lists skip the dead meanwhile.
+        if (_deadCount >= CompactAfter) Compact();
     }
+
+    private const int CompactAfter = 128;
 
     /// <summary>Disables, then destroys, a whole hierarchy at once and removes it from the world.</summary>
     public void DestroyNow(SceneObject root)
@@ -219,6 +235,7 @@ internal sealed class Lifecycle
             if (b.Created && !b.Dead) Call(b, Phase.Destroy);
             b.Dead = true;
             _deadCount++;
+            _deadBehaviours++;
         }
         _scratch.Clear();
         root.DetachFromParent();
@@ -286,6 +303,7 @@ internal sealed class Lifecycle
         RemoveStale(_updaters, late: false);
         RemoveStale(_lateUpdaters, late: true);
         _deadCount = 0;
+        _deadBehaviours = 0;
     }
 
     private static void RemoveStale(List<Behaviour> list, bool late)

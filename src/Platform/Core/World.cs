@@ -88,7 +88,7 @@ public sealed class World
     internal List<Camera> Cameras { get; } = new();
 
     /// <summary>Number of live behaviours (benchmarks and tests read it).</summary>
-    public int BehaviourCount => Lifecycle.Behaviours.Count;
+    public int BehaviourCount => Lifecycle.LiveBehaviourCount;
 
     /// <summary>The camera tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera

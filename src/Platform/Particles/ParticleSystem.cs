@@ -7,8 +7,8 @@ namespace Stackfort.Platform;
 /// in game time in the particle phase of the frame, so it stands still while the game is paused, and draws as
 /// one Particles command whose renderer is this system (the backend reads <see cref="Particles"/>).
 /// Randomness comes from the particle simulator's own generator, never from the game's.
-/// The arrays are sized to MaxParticles when the system first plays (a burst that never fires costs nothing), so
-/// simulating and drawing allocate nothing.
+/// The arrays are sized to MaxParticles when the system comes alive, so its first play (a module's first shot or a
+/// death burst, in the middle of a fight), simulating and drawing allocate nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -142,6 +142,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.Register(world);
         world.Particles.Add(this);
+        if (_particles.Length != _maxParticles) SizeBuffers();
         if (PlayOnAwake) Play();
     }
 
@@ -153,6 +154,13 @@ public sealed class ParticleSystem : Renderer
 
     internal void Simulate(float dt, Random random)
     {
+        // Idle (most death bursts, most of the time): nothing to age, emit or place, and its object's placement,
+        // often under a turning turret, need not be worked out.
+        if (_count == 0 && !_emitting)
+        {
+            _bounds = default;
+            return;
+        }
         SceneObject o = Owner;
         Vec3 origin3 = o.Position;
         var origin = new Vec2(origin3.X, origin3.Y);

@@ -53,6 +53,35 @@ public class UpdateListTests
         Assert.Equal(new[] { "c.update", "d.update", "a.late", "c.late", "c.update", "d.update", "c.late" }, Journal);
     }
 
+    /// <summary>
+    /// Deaths a few at a time, before and after the lists are compacted: every frame the living alone update, in
+    /// birth order, and the world counts exactly them.
+    /// </summary>
+    [Fact]
+    public void TheLivingUpdateInBirthOrderAndAreCountedExactlyWhileTheDeadAreClearedAway()
+    {
+        Journal.Clear();
+        World w = TestWorld.Create();
+        var random = new Random(4);
+        var living = new List<SceneObject>();
+        for (int i = 0; i < 400; i++) living.Add(Spawn(w, new OnlyUpdate { Label = $"{i}" }));
+        w.RunFrames(1);
+        while (living.Count > 20)
+        {
+            for (int k = random.Next(1, 12); k > 0 && living.Count > 20; k--)
+            {
+                int at = random.Next(living.Count);
+                living[at].Destroy();
+                living.RemoveAt(at);
+            }
+            w.RunFrames(1); // the destroys go at its end
+            Journal.Clear();
+            w.RunFrames(1);
+            Assert.Equal(living.Select(o => o.GetComponent<OnlyUpdate>()!.Label + ".update"), Journal);
+            Assert.Equal(living.Count, w.BehaviourCount);
+        }
+    }
+
     private static SceneObject Spawn(World w, Behaviour b)
     {
         var o = new SceneObject(b.GetType().Name);
