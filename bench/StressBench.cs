@@ -120,6 +120,13 @@ public static class StressBench
         if (alive > 0) KeepAlive(world, alive);
         for (int i = 0; i < 300; i++) Step(world);
         (int settleFrames, double settleSeconds) = cold ? (0, 0.0) : RuntimeSettle.Run(() => Step(world));
+        // The crowd came in the middle of a wave, bigger than any wave brings: the pools are topped up for it as the
+        // countdown before a wave tops them up for the fights before it.
+        if (alive > 0)
+        {
+            ObjectPool[] pools = FightPools.Open(world, EffectObjects.EnemyFadeBuilder);
+            while (FightPools.TopUpOne(world, pools)) { }
+        }
 
         bool saving = false;
         EnemyManager.SaveEvent onSave = () => saving = true;
@@ -132,6 +139,7 @@ public static class StressBench
         int enemiesSeen = 0, startWave = EnemyManager.currentWave;
         types?.Start();
         var storeFrames = new List<long>();
+        var aheadFrames = new List<long>();
         var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, double PauseMs, ThreadUsage Usage, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
@@ -141,6 +149,8 @@ public static class StressBench
             if (ads != null) ads.secondsSinceAd = Ads.SecondsBetweenAds + 1;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             int collections = GC.CollectionCount(0);
+            bool countdown = EnemyManager.isCountingDown;
+            int built = world.Pools.BuiltCount;
             TimeSpan paused = GC.GetTotalPauseDuration();
             ThreadUsage usage = ThreadUsage.Now();
             times.Begin();
@@ -151,6 +161,8 @@ public static class StressBench
             collections = GC.CollectionCount(0) - collections;
             double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             bool stored = !saving && dirty && !world.Prefs.IsDirty;
+            // A countdown frame that built a pool's object ahead of the next wave: the growth the fights need, put there.
+            bool ahead = !saving && !stored && countdown && world.Pools.BuiltCount > built;
             (int frame, double frameMs, long frameBytes) = times.Last;
             if (frameMs > 2.0) slowFrames.Add((frame, frameMs, frameBytes, compiled, collections, pauseMs, usage, EnemyManager.enemyParent?.ChildCount ?? 0));
             if (saving)
@@ -163,7 +175,8 @@ public static class StressBench
             if (ads != null) InterstitialCard.FindOpen(world)?.Close();
             // The store's own timed save (a few seconds after a change) is the saving code's too.
             else if (stored) storeFrames.Add(LastFrame(times).Item2);
-            if (saving || stored) types?.LeaveOut(began, DateTime.UtcNow);
+            if (ahead) aheadFrames.Add(LastFrame(times).Item2);
+            if (saving || stored || ahead) types?.LeaveOut(began, DateTime.UtcNow);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
             if (f + 1 >= frames && (alive > 0 || saveFrames.Count > 0)) break;
@@ -179,6 +192,7 @@ public static class StressBench
         if (slowFrames.Count > SlowFramesListed) Console.WriteLine($"            and {slowFrames.Count - SlowFramesListed} more frames over 2 ms");
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
+        Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames, aheadFrames)}");
         for (int i = 0; i < saveFrames.Count; i++)
         {
             (double ms, long bytes, long compiled) = saveFrames[i];
@@ -198,15 +212,18 @@ public static class StressBench
         return exceptions == 0 ? 0 : 1;
     }
 
-    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are left out.
-    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes, long Compiled)> saveFrames, List<long> storeFrames)
+    // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are
+    // left out, and with them, when given, the countdown frames that built pools' objects ahead of the next wave.
+    private static string AllocationWithoutSaves(FrameTimes times, List<(double Ms, long Bytes, long Compiled)> saveFrames, List<long> storeFrames, List<long>? aheadFrames = null)
     {
-        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes);
+        List<long> ahead = aheadFrames ?? [];
+        long saveBytes = storeFrames.Sum() + saveFrames.Sum(s => s.Bytes) + ahead.Sum();
         int saves = saveFrames.Count + storeFrames.Count;
-        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0);
-        int frames = times.Count - saves;
+        int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0) - ahead.Count(b => b > 0);
+        int frames = times.Count - saves - ahead.Count;
         double perFrame = frames > 0 ? (times.BytesPerFrame * times.Count - saveBytes) / frames : 0;
-        return $"{perFrame:0.0} B per frame excluding the {saves} frames that save, {allocating} of {frames} frames allocate";
+        string left = aheadFrames == null ? $"the {saves} frames that save" : $"those and the {ahead.Count} countdown frames that build ahead";
+        return $"{perFrame:0.0} B per frame excluding {left}, {allocating} of {frames} frames allocate";
     }
 
     private static World NewWorld(string data)

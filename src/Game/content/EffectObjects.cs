@@ -61,7 +61,8 @@ public static class EffectObjects
         tweens.fadeBuilder = EnemyFadeBuilder;
     }
 
-    private static readonly Func<SceneObject> EnemyFadeBuilder = BuildEnemyFade;
+    /// <summary>Builds the objects of the pool of fades.</summary>
+    public static readonly Func<SceneObject> EnemyFadeBuilder = BuildEnemyFade;
 
     /// <summary>
     /// What fades out in a dead enemy's place: a picture that takes the enemy's look, a shake that goes on where the

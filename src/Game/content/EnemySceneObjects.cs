@@ -49,7 +49,7 @@ public static class EnemySceneObjects
         BuildVerticalArrows(world).SetParent(canvas);
 
         var manager = new SceneObject(EnemyManagerName);
-        manager.AddComponent<EnemyManager>();
+        manager.AddComponent<EnemyManager>().fadeBuilder = EffectObjects.EnemyFadeBuilder;
         world.Spawn(manager);
     }
 

@@ -160,6 +160,7 @@ public sealed partial class EnemyManager : Behaviour
         WaveArrowV1?.SetActive(false);
         WaveArrowV2?.SetActive(false);
         WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
+        _fightPools = FightPools.Open(World, fadeBuilder);
         // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
         CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
         CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
@@ -177,22 +178,27 @@ public sealed partial class EnemyManager : Behaviour
     protected override void Update()
     {
         WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
-        if (isCountingDown) BuildAheadForNextWave();
+        if (isCountingDown && !BuildAheadForNextWave()) FightPools.TopUpOne(World, _fightPools);
     }
 
     // Most of each kind a pool keeps ready for a wave.
     private const int ReadyPerKind = 48;
 
+    /// <summary>Builds the copies that fade out in a dead enemy's place, for the pool of them; the scene sets it.</summary>
+    public Func<SceneObject>? fadeBuilder;
+
+    private ObjectPool[] _fightPools = [];
     private int _readyForWave = -1;
     private int[] _readyContent = [];
 
     /// <summary>
     /// During the countdown, one enemy a frame is built for the coming wave, until each kind's pool holds as many
-    /// waiting as the wave brings of that kind: the wave itself then builds nothing.
+    /// waiting as the wave brings of that kind: the wave itself then builds nothing. False once they are built, and
+    /// the rest of the countdown tops up the other pools a fight draws on (<see cref="FightPools"/>).
     /// </summary>
-    private void BuildAheadForNextWave()
+    private bool BuildAheadForNextWave()
     {
-        if (enemyPrefabs == null) return;
+        if (enemyPrefabs == null) return false;
         int wave = currentWave + 1;
         if (_readyForWave != wave)
         {
@@ -207,8 +213,9 @@ public sealed partial class EnemyManager : Behaviour
             if (pool.FreeCount >= Math.Min(_readyContent[kind], ReadyPerKind)) continue;
             pool.RejoinsAtEnd = true;
             pool.Prewarm(pool.FreeCount + 1);
-            return;
+            return true;
         }
+        return false;
     }
 
     protected override void OnDisable()

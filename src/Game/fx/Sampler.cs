@@ -86,13 +86,16 @@ public sealed class Sampler : Behaviour
     // A pooled object of the clip's name under the parent that plays it from now on.
     private static AudioSource StartSource(World world, AudioClip clip, SceneObject? parent, Vec3 position)
     {
-        SceneObject o = world.Pools.Of(SoundPoolName, BuildSoundObject).Rent(parent, position, 0f);
+        SceneObject o = world.Pools.Of(SoundPoolName, SoundObjectBuilder).Rent(parent, position, 0f);
         o.Name = clip.Name;
         AudioSource source = o.GetComponent<AudioSource>()!;
         source.Clip = clip;
         source.Play();
         return source;
     }
+
+    /// <summary>Builds the objects of the sound pool.</summary>
+    public static readonly Func<SceneObject> SoundObjectBuilder = BuildSoundObject;
 
     private static SceneObject BuildSoundObject()
     {
@@ -149,6 +152,13 @@ public sealed class Sampler : Behaviour
             source.Stop();
             source.Owner.Release();
         }
+    }
+
+    /// <summary>Makes room for this many sounds playing at once, so that a fight reaching them allocates nothing.</summary>
+    public static void Reserve(World world, int sounds)
+    {
+        world.Audio.Reserve(sounds);
+        if (Exists(instance)) instance._playing.EnsureCapacity(sounds);
     }
 
     private static void RemoveLater(World world, SceneObject o, AudioClip clip)

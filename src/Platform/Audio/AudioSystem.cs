@@ -30,6 +30,9 @@ public sealed class AudioSystem
 
     public bool RecordPlayed { get; set; } = true;
 
+    /// <summary>Makes room for this many sounds started in one frame, so that starting them allocates nothing.</summary>
+    public void Reserve(int sounds) => _started.EnsureCapacity(sounds);
+
     internal void Started(AudioSource s)
     {
         if (!_started.Contains(s)) _started.Add(s);

@@ -181,6 +181,13 @@ internal sealed class Lifecycle
 
     public void QueueRelease(SceneObject o) => _releaseQueue.Add(o);
 
+    /// <summary>Makes room for this many objects released in one frame, so that releasing them allocates nothing.</summary>
+    public void ReserveReleases(int count)
+    {
+        _releaseQueue.EnsureCapacity(count);
+        _endOfFrameReleases.EnsureCapacity(count);
+    }
+
     public void QueueEndOfFrameRelease(SceneObject o) => _endOfFrameReleases.Add(o);
 
     /// <summary>

@@ -70,6 +70,9 @@ public sealed partial class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
+
+    /// <summary>Makes room for this many children, so that adding up to them allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public SceneObject GetChild(int index) => _children[index];
 
     public SceneObject Root

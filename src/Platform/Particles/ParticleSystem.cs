@@ -7,8 +7,8 @@ namespace Stackfort.Platform;
 /// in game time in the particle phase of the frame, so it stands still while the game is paused, and draws as
 /// one Particles command whose renderer is this system (the backend reads <see cref="Particles"/>).
 /// Randomness comes from the particle simulator's own generator, never from the game's.
-/// The arrays are sized to MaxParticles when the system first plays (a burst that never fires costs nothing), so
-/// simulating and drawing allocate nothing.
+/// The arrays are sized to MaxParticles when the system comes alive, so its first play (a module's first shot or a
+/// death burst, in the middle of a fight), simulating and drawing allocate nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -142,6 +142,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.Register(world);
         world.Particles.Add(this);
+        if (_particles.Length != _maxParticles) SizeBuffers();
         if (PlayOnAwake) Play();
     }
 

@@ -13,10 +13,15 @@ public sealed class ObjectPool
     private readonly World _world;
     private readonly Func<SceneObject> _build;
     private readonly Stack<SceneObject> _free = new();
+    // Built by a top-up and never rented: taken only when none of the used ones waits, as a new one would be built.
+    private readonly Stack<SceneObject> _ahead = new();
     private SceneObject? _shelf;
     private bool _snapshotTaken;
     private int _layer;
     private Vec3 _scale;
+    // The scene load the counts below belong to: a load takes every object of the pool with the scene.
+    private int _scene = -1;
+    private int _alive;
 
     internal ObjectPool(World world, string name, Func<SceneObject> build)
     {
@@ -32,7 +37,31 @@ public sealed class ObjectPool
     public int CreatedCount { get; private set; }
 
     /// <summary>Objects waiting to be rented.</summary>
-    public int FreeCount => _free.Count;
+    public int FreeCount
+    {
+        get
+        {
+            SameScene();
+            return _free.Count + _ahead.Count;
+        }
+    }
+
+    /// <summary>The most objects of this pool in use at once since the scene loaded.</summary>
+    public int PeakInUse
+    {
+        get
+        {
+            SameScene();
+            return _peak;
+        }
+    }
+
+    private int _peak;
+
+    /// <summary>What <see cref="TopUp"/> builds up to: the peak in use, a quarter more and a few besides.</summary>
+    public int TopUpTarget => PeakInUse + _peak / 4 + TopUpSpare;
+
+    private const int TopUpSpare = 4;
 
     /// <summary>
     /// A rented object joins the world again behind everything already in it: its behaviours update after theirs
@@ -47,7 +76,9 @@ public sealed class ObjectPool
     /// </summary>
     public SceneObject Rent(SceneObject? parent, Vec3 position, float rotation)
     {
-        SceneObject? o = TakeFree();
+        SameScene();
+        SceneObject? o = TakeFree(out bool ahead);
+        _peak = Math.Max(_peak, _alive - FreeCount + (o == null ? 1 : 0));
         if (o == null)
         {
             o = Build();
@@ -55,7 +86,8 @@ public sealed class ObjectPool
             return o;
         }
 
-        _world.Lifecycle.Rewind(o, RejoinsAtEnd);
+        // One built ahead joins the world behind everything in it, where the new one it stands in for would.
+        _world.Lifecycle.Rewind(o, RejoinsAtEnd || ahead);
         o.Layer = _layer;
         o.LocalScale = _scale;
         ResetTree(o);
@@ -69,11 +101,44 @@ public sealed class ObjectPool
     /// <summary>Builds objects ahead of need, so the first uses in play build nothing.</summary>
     public void Prewarm(int count)
     {
-        while (_free.Count < count) Shelve(Build());
+        while (FreeCount < count) Shelve(Build());
+    }
+
+    /// <summary>
+    /// Builds one object ahead of need while the pool holds fewer than <see cref="TopUpTarget"/>; false once it
+    /// holds them. For the quiet frames between fights, so a fight that outdoes the busiest before it by less than
+    /// the margin builds nothing.
+    /// </summary>
+    public bool TopUp()
+    {
+        SameScene();
+        if (_alive < TopUpTarget)
+        {
+            Shelve(Build(), ahead: true);
+            return true;
+        }
+        // Room for all of them to come back at once.
+        _free.EnsureCapacity(_alive);
+        _world.Lifecycle.ReserveReleases(_alive);
+        return false;
+    }
+
+    // After a scene load none of the pool's objects are left, waiting or in use, and the new scene's fights are its own.
+    private void SameScene()
+    {
+        int scene = _world.Scenes.LoadCount;
+        if (scene == _scene) return;
+        _scene = scene;
+        _alive = 0;
+        _peak = 0;
+        _free.Clear();
+        _ahead.Clear();
     }
 
     private SceneObject Build()
     {
+        SameScene();
+        _alive++;
         SceneObject o = _build();
         o.Pool = this;
         CreatedCount++;
@@ -86,23 +151,34 @@ public sealed class ObjectPool
         return o;
     }
 
-    // The newest free object still on the current shelf; those that went with an earlier scene are dropped.
-    private SceneObject? TakeFree()
+    // The newest free object still on the current shelf, a used one first; those that went with an earlier scene
+    // are dropped.
+    private SceneObject? TakeFree(out bool ahead)
     {
-        while (_free.Count > 0)
+        ahead = false;
+        SceneObject? o = TakeFrom(_free);
+        if (o != null) return o;
+        ahead = true;
+        return TakeFrom(_ahead);
+    }
+
+    private SceneObject? TakeFrom(Stack<SceneObject> free)
+    {
+        while (free.Count > 0)
         {
-            SceneObject o = _free.Pop();
+            SceneObject o = free.Pop();
             if (!o.IsDestroyed && !o.IsDestroyPending && o.Parent == _shelf && SceneObject.Exists(_shelf)) return o;
         }
         return null;
     }
 
     /// <summary>Called by the life cycle at the end of the frame in which the object was released.</summary>
-    internal void Shelve(SceneObject o)
+    internal void Shelve(SceneObject o, bool ahead = false)
     {
         if (!SceneObject.Exists(_shelf))
         {
             _free.Clear();
+            _ahead.Clear();
             _shelf = new SceneObject("Pool " + Name);
             _shelf.SetActive(false);
             _world.Spawn(_shelf);
@@ -111,7 +187,7 @@ public sealed class ObjectPool
         _world.Tweens.KillOwnedBy(o);
         if (o.IsBorn) o.SetParent(_shelf);
         else _world.Place(o, _shelf, Vec3.Zero, 0f);
-        _free.Push(o);
+        (ahead ? _ahead : _free).Push(o);
     }
 
     /// <summary>True while the object waits on this pool's shelf.</summary>

@@ -6,6 +6,7 @@ public sealed class Pools
     private readonly World _world;
     private readonly Dictionary<Template, ObjectPool> _byTemplate = new();
     private readonly Dictionary<string, ObjectPool> _byName = new();
+    private readonly List<ObjectPool> _all = new();
 
     internal Pools(World world) => _world = world;
 
@@ -16,6 +17,7 @@ public sealed class Pools
         {
             pool = new ObjectPool(_world, template.Path, template.Build);
             _byTemplate[template] = pool;
+            _all.Add(pool);
         }
         return pool;
     }
@@ -27,7 +29,20 @@ public sealed class Pools
         {
             pool = new ObjectPool(_world, name, build);
             _byName[name] = pool;
+            _all.Add(pool);
         }
         return pool;
     }
+
+    /// <summary>Objects built by every pool so far.</summary>
+    public int BuiltCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _all.Count; i++) n += _all[i].CreatedCount;
+            return n;
+        }
+    }
+
 }

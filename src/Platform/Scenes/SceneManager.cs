@@ -15,6 +15,9 @@ public sealed class SceneManager
 
     public string? Pending { get; private set; }
 
+    /// <summary>Scenes loaded so far; it changes with every load, so what belonged to the last scene can be told.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? Loaded;
 
@@ -37,6 +40,7 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out Action<World>? build)) throw new MissingResourceException(name, "scene");
         Pending = null;
         _world.TearDownScene();
+        LoadCount++;
         Current = name;
         try
         {

@@ -431,4 +431,26 @@ public class ParticleTests
         Run(w, 1);
         Assert.Equal(0, w.Particles.SystemCount);
     }
+
+    [Theory]
+    [InlineData(24)]
+    [InlineData(96)]
+    public void AStoppedSystemsFirstPlayAndItsParticlesAllocateNothing(int max)
+    {
+        var (w, ps) = Make(p =>
+        {
+            p.PlayOnAwake = false;
+            p.MaxParticles = max;
+            p.Bursts.Add(new ParticleBurst(0, max));
+        });
+        Run(w, 2);
+        Assert.False(ps.IsPlaying);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        Run(w, 4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(max, ps.ParticleCount);
+        Assert.Equal(0L, allocated);
+    }
 }
