@@ -12,7 +12,8 @@ namespace Stackfort.Bench;
 /// milliseconds per frame (split into world step, draw submission, and the GL's clearing, rasterising and
 /// presenting; the submission's time inside the GL and raylib apart from the game's own) and managed bytes allocated
 /// per frame.
-/// Options: --frames N (measured frames, default 1000), --sprites N, --texts N, --screenshot PATH.
+/// Options: --frames N (measured frames, default 1000), --sprites N, --texts N, --screenshot PATH, --still (the
+/// sprites move without turning, as most of the game's do: a software GL draws upright quads as rectangles).
 /// </summary>
 public static class RenderBench
 {
@@ -34,9 +35,15 @@ public static class RenderBench
     {
         int frames = 1000, sprites = 2000, texts = 50, warmup = 120;
         string? screenshot = null;
+        bool still = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a == "--still")
+            {
+                still = true;
+                continue;
+            }
             string? next = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = a switch
             {
@@ -48,7 +55,7 @@ public static class RenderBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"render: bad option '{a}'. Options: --frames N, --sprites N, --texts N, --screenshot PATH");
+                Console.Error.WriteLine($"render: bad option '{a}'. Options: --frames N, --sprites N, --texts N, --screenshot PATH, --still");
                 return 2;
             }
             i++;
@@ -67,7 +74,7 @@ public static class RenderBench
         input.Letterbox = window.Letterbox;
         Raylib.SetTargetFPS(0);
 
-        BuildScene(world, sprites, texts);
+        BuildScene(world, sprites, texts, still);
 
         var step = new Stopwatch();
         var draw = new Stopwatch();
@@ -103,7 +110,7 @@ public static class RenderBench
 
         Array.Sort(frameTimes);
         double ms = total.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"render: {sprites} sprites and {texts} texts ({commands} draw commands), {tw} x {th} target, {aw} x {ah} atlas, {frames} frames, frame cap off");
+        Console.WriteLine($"render: {sprites} {(still ? "still " : "")}sprites and {texts} texts ({commands} draw commands), {tw} x {th} target, {aw} x {ah} atlas, {frames} frames, frame cap off");
         Console.WriteLine($"  {1000.0 / ms:F1} frames per second, {ms:F3} ms per frame (median {frameTimes[frames / 2]:F3}, 99th percentile {frameTimes[Math.Min(frames - 1, frames * 99 / 100)]:F3})");
         Console.WriteLine($"  world step {step.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {draw.Elapsed.TotalMilliseconds / frames:F3} ms, clear + rasterise + present {present.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
         double stepMs = step.Elapsed.TotalMilliseconds / frames, drawMs = draw.Elapsed.TotalMilliseconds / frames;
@@ -142,7 +149,7 @@ public static class RenderBench
         present.Stop();
     }
 
-    private static void BuildScene(World world, int spriteCount, int textCount)
+    private static void BuildScene(World world, int spriteCount, int textCount, bool still)
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.LocalPosition = new Vec3(0, 0, -10);
@@ -170,7 +177,8 @@ public static class RenderBench
             if (i % 100 == 1) r.Material = new Stackfort.Platform.Material("Flash", Rgba.White, whiteFlash: true);
             Drifter d = o.AddComponent<Drifter>();
             d.Velocity = new Vec2((float)(rng.NextDouble() * 2 - 1), (float)(rng.NextDouble() * 2 - 1)) * 2f;
-            d.Spin = (float)(rng.NextDouble() * 2 - 1) * 180f;
+            float spin = (float)(rng.NextDouble() * 2 - 1) * 180f;
+            d.Spin = still ? 0f : spin;
             d.HalfWidth = halfW;
             d.HalfHeight = halfH;
             world.Spawn(o);

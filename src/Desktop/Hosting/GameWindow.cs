@@ -106,7 +106,7 @@ public sealed class GameWindow : IDisposable
         if (!_hasTarget || _target.Texture.Width != box.Width || _target.Texture.Height != box.Height)
         {
             if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(box.Width, box.Height);
+            _target = ColorTarget.Load(box.Width, box.Height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _hasTarget = true;
         }

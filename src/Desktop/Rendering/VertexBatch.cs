@@ -9,8 +9,8 @@ namespace Stackfort.Desktop;
 
 /// <summary>
 /// The frame's textured quads gathered in one managed vertex array and handed to the GL with a single upload
-/// when the pass ends, then drawn with one indexed draw call per run of the same texture and clip rectangle.
-/// Four 20-byte vertices a quad and a static index buffer keep the upload small; uploading once means the GL
+/// when the pass ends, then drawn run by run (the same texture and clip rectangle) in indexed draw calls of at
+/// most 170 quads. Four 20-byte vertices a quad and a static index buffer keep the upload small; uploading once means the GL
 /// never has to wait for an earlier draw of the same frame before the buffer is written again. Needs a live GL
 /// context; without vertex array objects the attributes are bound at every submission.
 /// </summary>
@@ -18,6 +18,13 @@ public sealed unsafe class VertexBatch : IDisposable
 {
     /// <summary>Quads held before the pass is submitted early (16-bit indices reach 65,536 vertices).</summary>
     public const int Capacity = 16384;
+
+    /// <summary>
+    /// Quads in one draw call at most. Mesa's software GL cuts a longer indexed draw into pieces of 1,023 indices,
+    /// which puts the two halves of some quads into different pieces and, from there on, hides every quad from its
+    /// rectangle path (see <see cref="ColorTarget"/>); 170 quads are 1,020 indices.
+    /// </summary>
+    private const int MaxQuadsPerDraw = 170;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     private struct Vertex
@@ -178,9 +185,12 @@ public sealed unsafe class VertexBatch : IDisposable
             }
             if (r.Texture != texture) Rlgl.EnableTexture(texture = r.Texture);
             long before = Stopwatch.GetTimestamp();
-            Rlgl.DrawVertexArrayElements(r.First * 6, r.Count * 6, null);
+            for (int q = 0; q < r.Count; q += MaxQuadsPerDraw)
+            {
+                Rlgl.DrawVertexArrayElements((r.First + q) * 6, Math.Min(MaxQuadsPerDraw, r.Count - q) * 6, null);
+                Submissions++;
+            }
             drawing += Stopwatch.GetTimestamp() - before;
-            Submissions++;
         }
         DrawCallTicks += drawing;
         if (scissor) Rlgl.DisableScissorTest();
