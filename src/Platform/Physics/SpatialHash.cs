@@ -69,6 +69,7 @@ internal sealed class SpatialHash
     private Cold[] _cold = new Cold[256];
     private int[] _keptAt = new int[256]; // by entry: the step that last took it as it stood
     private int _step;
+    private const int NoStep = -1; // a step no entry was kept at
     private int _entries; // entries ever handed out; freed ones wait in _free
     private int[] _free = new int[64];
     private int _freeCount;
@@ -359,10 +360,10 @@ internal sealed class SpatialHash
     // ----- the search ------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Finds every overlapping pair of this step's areas whose layers meet and whose objects differ, but for pairs of
-    /// two kept entries: those are the caller's to take from the last step.
+    /// Finds every overlapping pair of this step's areas whose layers meet and whose objects differ, but, when
+    /// skipKept, for pairs of two kept entries: those are the caller's to take from the last step.
     /// </summary>
-    public void FindPairs(float cellSize, PairBuffer into)
+    public void FindPairs(float cellSize, PairBuffer into, bool skipKept)
     {
         Settle(cellSize);
         _cells.BeginSearch();
@@ -371,21 +372,21 @@ internal sealed class SpatialHash
         {
             if (_cells.CountIn(cell) == 0) continue;
             filled++;
-            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot, _keptAt, _step);
+            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot, _keptAt, skipKept ? _step : NoStep);
         }
         CellCount = filled;
         // The exact tests come after the search, so its loops never wait on them.
         foreach (ulong pair in _cells.Candidates) Exact((int)(pair >> 32), (int)(uint)pair, into);
-        PairsOfOversized(into);
+        PairsOfOversized(into, skipKept);
     }
 
-    private void PairsOfOversized(PairBuffer into)
+    private void PairsOfOversized(PairBuffer into, bool skipKept)
     {
         for (int k = 0; k < _oversizedCount; k++)
         {
             int i = _oversized[k];
             ref Hot a = ref _hot[i];
-            bool kept = IsKept(i);
+            bool kept = skipKept && IsKept(i);
             for (int m = 0; m < _count; m++)
             {
                 int j = _live[m];

@@ -50,6 +50,9 @@ public sealed class TriggerSystem
 
     private HitOrder[] _hits = new HitOrder[16];
 
+    // One area in this many kept as it stood, and the step takes their pairs over rather than search for them.
+    private const int KeptShareToCarry = 5;
+
     internal TriggerSystem(World world) => _world = world;
 
     /// <summary>Areas registered in the world.</summary>
@@ -140,8 +143,11 @@ public sealed class TriggerSystem
         float cell = CellSize > 0 && float.IsFinite(CellSize) ? CellSize : Settled(_hash.SuggestedCellSize);
         LastCellSize = cell;
         _now.Clear();
-        int carried = CarryKeptPairs();
-        _hash.FindPairs(cell, _now);
+        // Taking pairs over costs a pass over all of last step's; it pays only when a good share of the areas stood
+        // (then the search skips their pairs), so in a busy scene every pair is searched for instead.
+        bool carry = _hash.KeptCount * KeptShareToCarry >= _hash.Count;
+        int carried = CarryKeptPairs(carry);
+        _hash.FindPairs(cell, _now, carry);
 
         CollectChanges(carried);
         (_now, _before) = (_before, _now);
@@ -162,13 +168,18 @@ public sealed class TriggerSystem
 
     /// <summary>
     /// Takes last step's pairs of two areas both kept as they stood into this step's, found again without a search
-    /// (it leaves such pairs out); returns how many.
+    /// (it leaves such pairs out), unless told not to; returns how many.
     /// </summary>
-    private int CarryKeptPairs()
+    private int CarryKeptPairs(bool carry)
     {
         int count = _before.Count;
         if (_stillThere.Length < count) _stillThere = new bool[Math.Max(count, _stillThere.Length * 2)];
         bool[] still = _stillThere;
+        if (!carry)
+        {
+            Array.Clear(still, 0, count);
+            return LastCarriedCount = 0;
+        }
         Span<TriggerPair> into = _now.Room(count);
         // Every pair is written and counted in only when both areas were kept: most are not, and a branch on it
         // would guess wrong all the time.

@@ -265,7 +265,8 @@ public class BroadphaseCrossCheckTests
             var o = new SceneObject($"object {_made++}") { Layer = FirstLayer + _rng.Next(Layers) };
             if (Chance(0.5) || Chance(0.2)) o.AddComponent<CircleArea>().Radius = R(0.1f, 1.5f);
             else o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
-            if (Chance(0.2)) o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 1.5f), R(0.1f, 1.5f)); // a second area
+            if (Chance(0.1)) o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 1.5f), R(0.1f, 1.5f)); // a second area
+            else if (Chance(0.1)) o.AddComponent<CircleArea>().Radius = R(0.1f, 1.5f);
             foreach (Component c in o.Components)
                 if (c is TriggerArea a && Chance(0.3)) a.Offset = new Vec2(R(-0.5f, 0.5f), R(-0.5f, 0.5f));
             o.AddComponent<CallRecorder>().Calls = Calls;

@@ -223,12 +223,15 @@ public class TriggerEventTests
         Assert.Equal(new[] { "A.update", "A.update", "A+Bullet", "Bullet+A", "A.update", "Bullet.update" }, _j);
     }
 
-    [Fact]
-    public void TwoAreasOfOneObjectNeverPairButEachPairsWithOthers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // two circles, tested in the search itself
+    public void TwoAreasOfOneObjectNeverPairButEachPairsWithOthers(bool twoCircles)
     {
         var tower = new SceneObject("Tower");
         tower.AddComponent<CircleArea>().Radius = 1;
-        tower.AddComponent<BoxArea>().Size = new Vec2(1, 1);
+        if (twoCircles) tower.AddComponent<CircleArea>().Radius = 0.5f;
+        else tower.AddComponent<BoxArea>().Size = new Vec2(1, 1);
         Areas.Listen(tower, _j);
         _w.Spawn(tower);
         SceneObject e = _w.Spawn(Areas.Circle("Enemy", 0.9f, 0, 0.5f, _j));
@@ -238,7 +241,7 @@ public class TriggerEventTests
         Assert.Equal(2, _w.Triggers.OverlapCount);
 
         _j.Clear();
-        e.Position = new Vec3(1.4f, 0, 0); // still in the circle, out of the box
+        e.Position = new Vec3(1.4f, 0, 0); // still in the large circle, out of the box or the small circle
         _w.RunFrames(1);
         Assert.Equal(new[] { "Enemy-Tower", "Tower-Enemy" }, _j.Calls().Order());
     }

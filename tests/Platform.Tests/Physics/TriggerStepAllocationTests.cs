@@ -31,7 +31,7 @@ public class TriggerStepAllocationTests
             velocity.Add(new Vec2(R(rng, -4, 4), R(rng, -4, 4)));
         }
         // A still row whose neighbours overlap: their pairs are taken over from step to step.
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 30; i++)
         {
             var o = new SceneObject($"row {i}") { Layer = 9, Position = new Vec3(2 + i * 0.5f, Side + 2, 0) };
             o.AddComponent<CircleArea>().Radius = 0.3f;
@@ -63,7 +63,7 @@ public class TriggerStepAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(counter[0] - begins > 100 && counter[1] - ends > 100, $"{counter[0] - begins} begins and {counter[1] - ends} ends");
         Assert.True(w.Triggers.LastKeptCount >= 30, $"{w.Triggers.LastKeptCount} kept");
-        Assert.True(w.Triggers.LastCarriedCount >= 9, $"{w.Triggers.LastCarriedCount} pairs taken over");
+        Assert.True(w.Triggers.LastCarriedCount >= 29, $"{w.Triggers.LastCarriedCount} pairs taken over");
     }
 
     private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
