@@ -15,9 +15,16 @@ public static class FightPools
     private static readonly string[] TemplatePaths =
         [EnemyShooter.BulletPrefabPath, EnemyBomb.ExplosionPrefabPath, Cannon.BulletPath, Flamer.FireColliderPath];
 
-    /// <summary>The pools, made now if they are not yet; the fades' with the enemies' builder of them, when given.</summary>
+    // Sounds first loaded by an enemy's first shot or blast, in the middle of a fight.
+    private static readonly string[] ClipPaths = [EnemyShooter.FireClipPath, EnemyExplosion.ExplosionClipPath];
+
+    /// <summary>
+    /// The pools, made now if they are not yet; the fades' with the enemies' builder of them, when given. The sounds
+    /// of the enemies' shots and blasts are loaded with them.
+    /// </summary>
     public static ObjectPool[] Open(World world, Func<SceneObject>? fadeBuilder)
     {
+        foreach (string clip in ClipPaths) world.Resources.TryClip(clip, nameof(FightPools));
         var pools = new List<ObjectPool> { world.Pools.Of(Sampler.SoundPoolName, Sampler.SoundObjectBuilder) };
         if (fadeBuilder != null) pools.Add(world.Pools.Of(EnemyFade.PoolName, fadeBuilder));
         foreach (string path in TemplatePaths)

@@ -17,6 +17,7 @@ public static class GPGSHandler
         {
             OnLog = null;
             OnAchievementUnlocked = null;
+            NewAnswers.Clear();
         });
     }
 
@@ -66,12 +67,27 @@ public static class GPGSHandler
         IReadOnlyList<AchievementUnlock> unlocked = service.Achievements;
         for (int i = 0; i < unlocked.Count; i++)
             if (unlocked[i].Achievement == achievementKey) isNew = false;
-        service.ReportAchievement(achievementKey, ok =>
-        {
-            World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
-            if (ok && isNew) OnAchievementUnlocked?.Invoke(achievementKey);
-        });
+        service.ReportAchievement(achievementKey, isNew ? NewAnswer(achievementKey) : LogAnswer);
     }
+
+    // The answer to a report goes to the log; one about an achievement that was new at the report also announces
+    // it once accepted. Made once per achievement and kept: a tier passed is reported again at every kill or floor
+    // after it, and those reports allocate nothing.
+    private static readonly Action<bool> LogAnswer = ok => World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
+    private static readonly Dictionary<string, Action<bool>> NewAnswers = new();
+
+    private static Action<bool> NewAnswer(string achievementKey)
+    {
+        if (!NewAnswers.TryGetValue(achievementKey, out Action<bool>? answer)) NewAnswers[achievementKey] = answer = AnnouncingAnswer(achievementKey);
+        return answer;
+    }
+
+    // A method of its own: the closure over the key is made only here, not on every lookup.
+    private static Action<bool> AnnouncingAnswer(string achievementKey) => ok =>
+    {
+        LogAnswer(ok);
+        if (ok) OnAchievementUnlocked?.Invoke(achievementKey);
+    };
 
     /// <summary>
     /// Compiles the achievement report ahead of its first call, which comes in the middle of a wave (a kill or a

@@ -80,15 +80,16 @@ public sealed class Resources
     public Template Template(string path) => _templates.TryGetValue(path, out Template? t) ? t : throw new MissingResourceException(path, "object template");
 
     // The forgiving loaders: a missing or broken asset is one clear log line naming the path and the caller, and
-    // the caller goes on without it (a sprite-less renderer, a silent sound).
+    // the caller goes on without it (a sprite-less renderer, a silent sound). One loaded already is handed out
+    // without a loader delegate, so asking again allocates nothing.
 
-    public Sprite? TrySprite(string path, string caller) => TryLoad(path, caller, "sprite", Sprite);
+    public Sprite? TrySprite(string path, string caller) => _sprites.TryGetValue(path, out Sprite? s) ? s : TryLoad(path, caller, "sprite", Sprite);
 
-    public AudioClip? TryClip(string path, string caller) => TryLoad(path, caller, "sound", Clip);
+    public AudioClip? TryClip(string path, string caller) => _clips.TryGetValue(path, out AudioClip? c) ? c : TryLoad(path, caller, "sound", Clip);
 
-    public Tile? TryTile(string path, string caller) => TryLoad(path, caller, "tile", Tile);
+    public Tile? TryTile(string path, string caller) => _tiles.TryGetValue(path, out Tile? t) ? t : TryLoad(path, caller, "tile", Tile);
 
-    public Template? TryTemplate(string path, string caller) => TryLoad(path, caller, "object template", Template);
+    public Template? TryTemplate(string path, string caller) => _templates.TryGetValue(path, out Template? t) ? t : TryLoad(path, caller, "object template", Template);
 
     private T? TryLoad<T>(string path, string caller, string kind, Func<string, T> load) where T : class
     {

@@ -60,4 +60,16 @@ public sealed class FightPoolTests : IDisposable
         Assert.Equal(0L, allocated);
         Assert.Empty(_kit.H.Exceptions);
     }
+
+    [Theory]
+    [InlineData(EnemyShooter.FireClipPath)]
+    [InlineData(EnemyExplosion.ExplosionClipPath)]
+    public void TheSoundOfAnEnemysFirstShotOrBlastIsLoadedWithTheMatchNotInTheFight(string clip)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AudioClip? loaded = _kit.World.Resources.TryClip(clip, nameof(FightPoolTests));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(loaded);
+        Assert.Equal(0L, allocated);
+    }
 }

@@ -81,6 +81,28 @@ public sealed class GPGSHandlerTests : IDisposable
         Assert.Empty(_messages);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAchievementReportedAgainAtEveryKillAllocatesNothingAndIsStillAnswered(bool signedIn)
+    {
+        if (signedIn) MatchObjects.SignIn(_h);
+        var answers = new List<string>(64);
+        _h.World.Log.LineWritten += e => answers.Add(e.Text);
+        // A frame of twenty kills past the tier, twice: the first sizes the service's queue of answers.
+        long allocated = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            answers.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) GPGSHandler.CompleteAchievement(GPGSIds.achievement_tactical_superiority_i);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            _h.Step();
+            Assert.Equal(Enumerable.Repeat(signedIn ? "SUCC" : "NOT SUCC", 20), answers.Where(l => l is "SUCC" or "NOT SUCC"));
+        }
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void TheScreensAreAskedForThroughTheService()
     {
