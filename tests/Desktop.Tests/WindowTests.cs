@@ -113,6 +113,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Stopped after {frames} frames.", run.Error);
         Assert.Contains($"Stopped after {frames} frames.", File.ReadAllText(Path.Combine(data, "stackfort.log")));
+        Assert.Contains($"World steps: {frames}, mean ", run.Error);
     }
 
     [WindowTheory]
