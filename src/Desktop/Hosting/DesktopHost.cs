@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Stackfort.Game;
 using Stackfort.Platform;
@@ -198,6 +199,7 @@ public sealed class DesktopHost
     {
         int frames = 0;
         int targetFps = -1;
+        var steps = new StepTimes();
         while (!window.ShouldClose && !world.App.QuitRequested && signals.Received == null)
         {
             // Times are whole ticks of 1/65,536 s (15 microseconds, far finer than any frame), which keeps the
@@ -206,7 +208,9 @@ public sealed class DesktopHost
             dt = MathF.Round(dt * JournalTicks) / JournalTicks;
             // Read before the frame, so the game sees the window's focus as it is from the first frame on.
             world.App.IsFocused = window.IsFocused;
+            long stepStart = Stopwatch.GetTimestamp();
             world.Step(dt);
+            steps.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
 
             DrawFrame(world, window, renderer);
             if (world.Input.GetKeyDown(Key.F12)) ScreenshotWriter.Save(window.Target, ScreenshotWriter.NextPath(dataDir), world.Log);
@@ -227,6 +231,8 @@ public sealed class DesktopHost
         }
         if (_options.Screenshot != null) ScreenshotWriter.Save(window.Target, _options.Screenshot, world.Log);
         if (signals.Received != null) world.Log.Message($"Quitting on {signals.Received}.");
+        CollectionRequests asked = world.Collections;
+        world.Log.Message($"{steps.Describe()} Collections where the game asked for them: {asked.Run}, {asked.Ms.Total:0.0} ms in all, the longest {asked.Ms.Longest:0.0} ms.");
         world.Log.Message($"Stopped after {frames} frames.");
     }
 

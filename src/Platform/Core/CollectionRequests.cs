@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -25,6 +27,9 @@ public sealed class CollectionRequests
     /// <summary>Collections run.</summary>
     public int Run { get; private set; }
 
+    /// <summary>The milliseconds they took, in all and the longest.</summary>
+    public (double Total, double Longest) Ms { get; private set; }
+
     /// <summary>The generation of the last request, and the frame it was made in (-1 before the first).</summary>
     public (int Generation, int Frame) Last { get; private set; } = (-1, -1);
 
@@ -47,10 +52,13 @@ public sealed class CollectionRequests
         int generation = _pending;
         _pending = -1;
         if (!Enabled) return;
+        long start = Stopwatch.GetTimestamp();
         GC.Collect(generation, GCCollectionMode.Forced, blocking: true, compacting: generation == GC.MaxGeneration);
         // A collection moves what survives one generation up: a second full one takes the young survivors of the
         // first into the oldest generation too, where no young collection ever looks at them again.
         if (generation == GC.MaxGeneration) GC.Collect(generation, GCCollectionMode.Forced, blocking: true, compacting: false);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Ms = (Ms.Total + ms, Math.Max(Ms.Longest, ms));
         Run++;
     }
 }

@@ -18,7 +18,11 @@ public abstract class Component
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>The world the owner lives in; asking before the owner has entered one is an error.</summary>
-    public World World => Owner.World ?? throw new InvalidOperationException($"{this} is not in a world yet: spawn its object first.");
+    public World World => Owner.World ?? NotInWorld();
+
+    // Apart from the getter for the same reason as NotAttached: behaviours read World several times a frame.
+    [DoesNotReturn]
+    private World NotInWorld() => throw new InvalidOperationException($"{this} is not in a world yet: spawn its object first.");
 
     // Warnings raised before the owner entered a world (bad values set by a template builder, say); the world's
     // log gets them when the owner is born.

@@ -171,7 +171,21 @@ internal sealed class Lifecycle
         {
             Behaviour b = list[i];
             int slot = phase == Phase.LateUpdate ? b.LateSlot : b.UpdateSlot;
-            if (slot == i && b.IsOn && b.Started && !b.Dead) Call(b, phase);
+            if (slot == i && b.IsOn && b.Started && !b.Dead) CallEveryFrame(b, phase);
+        }
+    }
+
+    // The every-frame calls go straight to their method, without the dispatch over every phase that Call makes.
+    private void CallEveryFrame(Behaviour b, Phase phase)
+    {
+        try
+        {
+            if (phase == Phase.LateUpdate) b.RunLateUpdate();
+            else b.RunUpdate();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, $"{phase} of {b.GetType().Name} on '{b.Owner.Name}'");
         }
     }
 

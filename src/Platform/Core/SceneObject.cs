@@ -390,6 +390,11 @@ public sealed partial class SceneObject
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyedUnborn();
     }
 
+    // Bookkeeping for the frame's sweeps over every routine and tween: a routine has been started here since the
+    // last sweep of this object's routines, and the number of the tween sweep that last went over this object.
+    internal bool MayHaveRoutines;
+    internal long TweenSweep;
+
     /// <summary>Used by the life cycle when the object finally leaves the world.</summary>
     internal void DetachFromParent()
     {

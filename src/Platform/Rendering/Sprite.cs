@@ -10,6 +10,7 @@ public sealed class Sprite
         Height = height;
         PixelsPerUnit = pixelsPerUnit <= 0 ? 128f : pixelsPerUnit;
         Pivot = pivot ?? new Vec2(0.5f, 0.5f);
+        Size = new Vec2(Width / PixelsPerUnit, Height / PixelsPerUnit);
     }
 
     /// <summary>The resource path ("Sprites/UI/Cross").</summary>
@@ -25,8 +26,8 @@ public sealed class Sprite
     /// <summary>Pivot in 0..1 of the image, y up (0 = bottom edge).</summary>
     public Vec2 Pivot { get; }
 
-    /// <summary>Natural size in world units.</summary>
-    public Vec2 Size => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    /// <summary>Natural size in world units (worked out once: every drawn sprite reads it every frame).</summary>
+    public Vec2 Size { get; }
 
     /// <summary>Whatever the renderer backend keeps for this sprite (its atlas region).</summary>
     public object? BackendHandle { get; set; }

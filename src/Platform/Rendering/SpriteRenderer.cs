@@ -30,24 +30,24 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void Emit(DrawList list, bool overlay)
     {
-        if (Sprite == null) return;
-        SceneObject o = Owner;
-        Vec3 s = o.LossyScale;
-        Vec2 size = Size * new Vec2(s.X, s.Y);
+        Sprite? sprite = Sprite;
+        if (sprite == null) return;
+        // Most sprites are culled, and every one is read every frame: the placement is brought up to date once.
+        Owner.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
+        Vec2 size = (StretchedSize ?? sprite.Size) * new Vec2(s.X, s.Y);
         if (FlipX) size.X = -size.X;
         if (FlipY) size.Y = -size.Y;
-        Vec3 p = o.Position;
         if (!overlay && !list.IsVisible(p, MathF.Abs(size.X) + MathF.Abs(size.Y))) return;
         Material m = SharedMaterial;
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
             Renderer = this,
-            Sprite = Sprite,
+            Sprite = sprite,
             Position = p,
-            Rotation = o.Rotation,
+            Rotation = rotation,
             Size = size,
-            Pivot = Sprite.Pivot,
+            Pivot = sprite.Pivot,
             Color = Color * m.Color,
             WhiteFlash = m.WhiteFlash,
             Overlay = overlay,

@@ -23,6 +23,7 @@ public sealed class RoutineRunner
         }
         _routines.Add(r);
         r.Listed = true;
+        owner.Owner.MayHaveRoutines = true;
         Step(r); // the first step runs at once
         return r;
     }
@@ -50,6 +51,9 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(SceneObject o)
     {
+        // Every object of a deactivated or destroyed part comes here; most never ran a routine since the last time.
+        if (!o.MayHaveRoutines) return;
+        o.MayHaveRoutines = false;
         for (int i = 0; i < _routines.Count; i++)
         {
             Routine r = _routines[i];

@@ -37,17 +37,22 @@ public sealed class Tweens
     /// <summary>Stops, without completion, the tweens owned by an object or anything below it.</summary>
     internal void KillOwnedBy(SceneObject root)
     {
+        // The part is marked first, so each tween asks its owner once instead of walking up the owner's parents.
+        long sweep = Interlocked.Increment(ref _sweeps); // worlds of parallel tests share the count
+        Mark(root, sweep);
         for (int i = 0; i < _running.Count; i++)
         {
             Tween t = _running[i];
-            if (!t.Running || t.Owner == null) continue;
-            for (SceneObject? o = t.Owner; o != null; o = o.Parent)
-            {
-                if (o != root) continue;
-                Kill(t);
-                break;
-            }
+            if (t.Running && t.Owner != null && t.Owner.TweenSweep == sweep) Kill(t);
         }
+    }
+
+    private static long _sweeps;
+
+    private static void Mark(SceneObject o, long sweep)
+    {
+        o.TweenSweep = sweep;
+        for (int i = 0; i < o.ChildCount; i++) Mark(o.GetChild(i), sweep);
     }
 
     /// <summary>Discards every running tween at once. A tween chained to one that has already completed still starts.</summary>

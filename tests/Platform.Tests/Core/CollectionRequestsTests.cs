@@ -43,6 +43,7 @@ public class CollectionRequestsTests
         Assert.Equal((GC.MaxGeneration, askedIn), w.Collections.Last);
         Assert.True(GC.CollectionCount(GC.MaxGeneration) >= full + 2);
         Assert.Equal(GC.MaxGeneration, GC.GetGeneration(kept));
+        Assert.True(w.Collections.Ms.Total > 0 && w.Collections.Ms.Longest == w.Collections.Ms.Total, $"{w.Collections.Ms}");
 
         w.RunFrames(3);
         Assert.Equal(1, w.Collections.Run);

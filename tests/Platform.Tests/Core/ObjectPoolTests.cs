@@ -144,6 +144,41 @@ public class ObjectPoolTests
         Assert.Equal(0, _w.Tweens.RunningCount);
     }
 
+    /// <summary>
+    /// Each of two uses: the routine and tween of a child of the released object stop with it, while another
+    /// object's routine and tween (and one of the object's parent) run on.
+    /// </summary>
+    [Fact]
+    public void ReleaseStopsTheRoutinesAndTweensBelowTheObjectAndNoOthers()
+    {
+        var bystander = new SceneObject("bystander");
+        Counter other = bystander.AddComponent<Counter>();
+        _w.Spawn(bystander);
+        var child = new SceneObject("child");
+        Counter below = child.AddComponent<Counter>();
+        SceneObject o = Pool.Rent(bystander, Vec3.Zero, 0f);
+        child.SetParent(o);
+        other.StartRoutine(Forever(other));
+        float otherTween = 0f, parentTween = 0f;
+        _w.Tweens.Start(0f, 1f, 100f, Ease.Linear, v => otherTween = v, owner: bystander);
+        _w.Tweens.Start(0f, 1f, 100f, Ease.Linear, v => parentTween = v, owner: bystander);
+        for (int use = 0; use < 2; use++)
+        {
+            float childTween = 0f;
+            below.StartRoutine(Forever(below));
+            _w.Tweens.Start(0f, 1f, 100f, Ease.Linear, v => childTween = v, owner: child);
+            _w.RunFrames(2);
+            o.Release();
+            _w.RunFrames(1);
+            (int hits, float tween, int otherHits, float otherAt) = (below.Hits, childTween, other.Hits, otherTween);
+            _w.RunFrames(3);
+            Assert.Equal((hits, tween), (below.Hits, childTween));
+            Assert.True(other.Hits > otherHits && otherTween > otherAt && parentTween > 0f, "the bystander's routine and tweens run on");
+            Assert.Same(o, Pool.Rent(bystander, Vec3.Zero, 0f));
+        }
+        Assert.Equal(2, _w.Tweens.RunningCount);
+    }
+
     [Fact]
     public void AReleasedAreaEndsItsOverlapsAndTheNextUseMeetsWhatIsWhereItLands()
     {
