@@ -223,7 +223,7 @@ public sealed class WindowTests : IDisposable
     {
         string data = FreshFolder("upgrade");
         string[] args = ["--data-dir", data, "--scene", "Game", "--frames", "900", "--seed", "1"];
-        PngImage? open = null, closed = null, removed = null;
+        PngImage? selected = null, open = null, closed = null, removed = null;
         StackfortRun run = StackfortRun.Start(_display.Name, args, whileRunning: game =>
         {
             WaitUntilPlaying(game);
@@ -255,19 +255,26 @@ public sealed class WindowTests : IDisposable
             Click(CannonBuyButton.x, CannonBuyButton.y);
             Click(Cannon.x, Cannon.y); // placed
             Click(Cannon.x, Cannon.y, 500); // selected: the upgrade panel slides in
-            Click(HealthButton.x, HealthButton.y);
             Click(HealthButton.x, HealthButton.y, 300);
-            open = Shoot(1);
+            selected = Shoot(1);
+            Click(HealthButton.x, HealthButton.y, 300);
+            open = Shoot(2);
             XDoTool.RightClick(_display.Name);
             Thread.Sleep(500);
-            closed = Shoot(2);
+            closed = Shoot(3);
             Click(Cannon.x, Cannon.y, 500);
             Click(RemoveButton.x, RemoveButton.y);
             Click(RemoveButton.x, RemoveButton.y, 1500); // the panels slide away, the module's death settles
-            removed = Shoot(3);
+            removed = Shoot(4);
         });
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        // Selected: the Health button's face is tinted above 1 in every channel, so it is drawn brighter than the
+        // white-tinted button below it, by about the tint and without turning white.
+        var glowing = selected!.Mean(FaceBand(HealthButton, selected.Width, selected.Height));
+        var plain = selected.Mean(FaceBand((HealthButton.x, HealthButton.y - TrackButtonStep), selected.Width, selected.Height));
+        Assert.True(glowing.r > 1.4 * plain.r && glowing.g > 1.2 * plain.g && glowing.b > 1.4 * plain.b && glowing.b < 240,
+            $"The selected Health button's face {Show(glowing)}, the next button's {Show(plain)}.");
         // Open: the Health button and the range ring (its lowest point, over the ground) are drawn; closed: neither.
         var healthOpen = open!.Mean(Box(HealthButton, 0.4, open.Width, open.Height));
         var healthClosed = closed!.Mean(Box(HealthButton, 0.4, closed.Width, closed.Height));
@@ -291,6 +298,15 @@ public sealed class WindowTests : IDisposable
     private static readonly (double x, double y) HealthButton = (1.1, -7.05);
     private static readonly (double x, double y) RemoveButton = (1.1, -11.8);
     private const double ModuleRange = 3;
+    private const double TrackButtonStep = 1.59375;
+
+    /// <summary>A strip across the upper half of a track button's face, clear of its icon and its numbers.</summary>
+    private static (int x0, int y0, int x1, int y1) FaceBand((double x, double y) button, int width, int height)
+    {
+        (double ax, double ay) = MatchView.ToPixel(0.1, button.y + 0.56, width, height);
+        (double bx, double by) = MatchView.ToPixel(1.2, button.y + 0.49, width, height);
+        return ((int)Math.Ceiling(ax), (int)Math.Ceiling(ay), (int)Math.Floor(bx), (int)Math.Floor(by));
+    }
 
     private static (int x0, int y0, int x1, int y1) Box((double x, double y) centre, double half, int width, int height)
     {
