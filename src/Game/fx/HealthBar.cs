@@ -86,9 +86,11 @@ public sealed class HealthBar : Behaviour, IReusable
     protected override void OnDestroy()
     {
         if (destructible == null || !_subscribed) return;
+        _subscribed = false;
+        // A health model going with its object calls no one again: taking the handlers back would only allocate.
+        if (destructible.IsDestroyed || destructible.Owner.IsDestroyPending) return;
         destructible.OnHealthChange -= Destructible_OnHealthChange;
         destructible.OnDeath -= Destructible_OnDeath;
-        _subscribed = false;
     }
 
     /// <summary>Shows the bar with the foreground cut to the health left, or hides it at full health.</summary>

@@ -16,10 +16,18 @@ public sealed class ModuleSprite : Behaviour
 
     private bool _subscribed;
 
+    // Made with the module, so its death in the middle of a fight allocates no fade.
+    private Fade? _fade;
+    private Action<float>? _fadeStep;
+    private Action? _fadeEnd;
+
     protected override void OnCreate()
     {
         destructible = Owner.Parent?.Parent?.Parent?.GetComponent<Destructible>();
         if (destructible == null) World.Log.Warning($"ModuleSprite on '{Owner.Name}': its great-grandparent has no Destructible.");
+        _fade = new Fade(Owner, GetComponent<Renderer>());
+        _fadeStep = _fade.Step;
+        _fadeEnd = _fade.End;
     }
 
     protected override void OnEnable()
@@ -33,8 +41,7 @@ public sealed class ModuleSprite : Behaviour
     {
         Leftovers.Keep(Owner);
         Leftovers.EndFlash(GetComponent<Flash>());
-        var fade = new Fade(Owner, GetComponent<Renderer>());
-        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutSine, fade.Step, fade.End, Owner, TweenKeys.Unkeyed(World));
+        World.Tweens.Start(0f, 1f, FadeSeconds, Ease.OutSine, _fadeStep!, _fadeEnd, Owner, TweenKeys.Unkeyed(World));
     }
 
     /// <summary>Each step takes back the colour and scale it added last time and adds the new amount.</summary>

@@ -60,6 +60,10 @@ public sealed class BaseModule : Behaviour
     // one up again, so hits allocate nothing once as many as ever ran at once are made.
     private static readonly Stack<Squash> FreeSquashes = new();
 
+    // The squashes running on this module: when it is destroyed their tweens end with it, uncompleted, so they are
+    // given back here instead, and the next module's hits take them up.
+    private readonly List<Squash> _squashes = new(4);
+
     public event Action? OnSelected;
     public event Action? OnDeselected;
 
@@ -106,7 +110,14 @@ public sealed class BaseModule : Behaviour
 
     protected override void OnDisable()
     {
-        if (destructible != null) destructible.OnHit -= Destructible_OnHit;
+        // Destroyed with its health model, the module has nothing to take back; doing so would only allocate.
+        if (destructible != null && !Owner.IsDestroyPending && !Owner.IsDestroyed) destructible.OnHit -= Destructible_OnHit;
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < _squashes.Count; i++) _squashes[i].GiveBack();
+        _squashes.Clear();
     }
 
     /// <summary>Re-applies saved levels once every track of the module exists, which the first frame guarantees.</summary>
@@ -171,7 +182,8 @@ public sealed class BaseModule : Behaviour
         // Unkeyed, so overlapping squashes never stop one another; each takes back its own offset.
         string? key = TweenKeys.Unkeyed(World);
         Squash squash = FreeSquashes.Count > 0 ? FreeSquashes.Pop() : new Squash();
-        squash.Bind(Owner, _visual);
+        squash.Bind(this, _visual);
+        _squashes.Add(squash);
         World.Tweens
             .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.OnStep, null, Owner, key)
             .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.OnStep, squash.OnEnd, Owner, key);
@@ -189,6 +201,7 @@ public sealed class BaseModule : Behaviour
     /// <summary>The scale offset one hit has added to the picture, taken back at every step.</summary>
     private sealed class Squash
     {
+        private BaseModule? owner;
         private SceneObject? module;
         private SceneObject? visual;
         private Vec3 _added;
@@ -203,10 +216,20 @@ public sealed class BaseModule : Behaviour
 
         public Action OnEnd { get; }
 
-        public void Bind(SceneObject module, SceneObject visual)
+        public void Bind(BaseModule owner, SceneObject visual)
         {
-            this.module = module;
+            this.owner = owner;
+            module = owner.Owner;
             this.visual = visual;
+        }
+
+        // Its module is gone with the tweens that ran it: free for another.
+        public void GiveBack()
+        {
+            _added = Vec3.Zero;
+            owner = null;
+            module = visual = null;
+            FreeSquashes.Push(this);
         }
 
         private void Step(float value)
@@ -222,9 +245,8 @@ public sealed class BaseModule : Behaviour
         {
             if (!SceneObject.Exists(module) || !SceneObject.Exists(visual)) return;
             visual.LocalScale -= _added;
-            _added = Vec3.Zero;
-            module = visual = null;
-            FreeSquashes.Push(this);
+            owner?._squashes.Remove(this);
+            GiveBack();
         }
     }
 

@@ -48,7 +48,8 @@ public sealed class VisualiseRange : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_module != null)
+        // The module goes with it: taking the handlers back would only allocate.
+        if (_module != null && !_module.IsDestroyed && !_module.Owner.IsDestroyPending)
         {
             _module.OnSelected -= BaseModule_OnSelected;
             _module.OnDeselected -= BaseModule_OnDeselected;

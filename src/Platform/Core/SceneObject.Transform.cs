@@ -202,7 +202,7 @@ public sealed partial class SceneObject
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateWorld();
+        foreach (SceneObject child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) child.InvalidateWorld();
     }
 
     private void UpdateWorld()

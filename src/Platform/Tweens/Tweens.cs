@@ -77,7 +77,23 @@ public sealed class Tweens
 
     internal void Kill(Tween t)
     {
-        // Ends the tween and drops whatever waits in its chain; the slots go back to the pool at the next advance.
+        // Ends the tween and drops whatever waits in its chain. A running tween heads its chain, so the ones waiting
+        // behind it are held by nothing else: back to the pool now (they never join the running list). The running
+        // tween's own slot goes back at the next advance.
+        if (t.Running)
+        {
+            t.Running = false;
+            Tween? next = t.Next;
+            t.Next = null;
+            while (next != null)
+            {
+                Tween? after = next.Next;
+                next.Clear();
+                _pool.Push(next);
+                next = after;
+            }
+            return;
+        }
         for (Tween? c = t; c != null; c = c.Next)
         {
             c.Running = false;

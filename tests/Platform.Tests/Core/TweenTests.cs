@@ -128,4 +128,28 @@ public class TweenTests
         w.RunFrames(40);
         Assert.True(done);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChainCutShortGivesItsWaitingTweenBackSoTheNextChainsAllocateNothing(bool byKey)
+    {
+        World w = TestWorld.Create();
+        Action<float> step = _ => { };
+        long allocated = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            TweenHandle first = w.Tweens.Start(0, 1, 1f, Ease.Linear, step, key: "squash");
+            first.Then(1, 0, 1f, Ease.Linear, step, key: "squash");
+            w.RunFrames(2);
+            // Cut short by its handle, or by a tween of the same key that replaces it.
+            if (byKey) w.Tweens.Start(0, 1, 0.01f, Ease.Linear, step, key: "squash");
+            else first.Stop();
+            w.RunFrames(3);
+            if (round >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, w.Tweens.RunningCount);
+        Assert.Equal(0L, allocated);
+    }
 }
