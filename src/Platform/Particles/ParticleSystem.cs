@@ -123,9 +123,9 @@ public sealed class ParticleSystem : Renderer
 
     private void SizeBuffers()
     {
-        Array.Resize(ref _particles, _maxParticles);
-        Array.Resize(ref _localPosition, _maxParticles);
-        Array.Resize(ref _localVelocity, _maxParticles);
+        ArrayGrowth.Resize(ref _particles, _maxParticles);
+        ArrayGrowth.Resize(ref _localPosition, _maxParticles);
+        ArrayGrowth.Resize(ref _localVelocity, _maxParticles);
     }
 
     /// <summary>Stops emitting; the live particles finish their lives unless clear is set.</summary>

@@ -39,8 +39,8 @@ internal sealed class CellTable
         int c = Count++;
         if (c == _cellX.Length)
         {
-            Array.Resize(ref _cellX, c * 2);
-            Array.Resize(ref _cellY, c * 2);
+            ArrayGrowth.Resize(ref _cellX, c * 2);
+            ArrayGrowth.Resize(ref _cellY, c * 2);
         }
         _cellX[c] = cx;
         _cellY[c] = cy;

@@ -68,12 +68,12 @@ internal sealed class GridCells
         if (c == _start.Length)
         {
             int n = c * 2;
-            Array.Resize(ref _start, n);
-            Array.Resize(ref _room, n);
-            Array.Resize(ref _count, n);
-            Array.Resize(ref _layers, n);
-            Array.Resize(ref _meets, n);
-            Array.Resize(ref _stale, n);
+            ArrayGrowth.Resize(ref _start, n);
+            ArrayGrowth.Resize(ref _room, n);
+            ArrayGrowth.Resize(ref _count, n);
+            ArrayGrowth.Resize(ref _layers, n);
+            ArrayGrowth.Resize(ref _meets, n);
+            ArrayGrowth.Resize(ref _stale, n);
         }
         _start[c] = _used;
         _room[c] = 0;
@@ -166,7 +166,7 @@ internal sealed class GridCells
             Vector256<uint> aMeets = Vector256.Create(_meet[p]);
             ulong first = (ulong)(uint)entries[p] << 32;
             // Room for every area after this one: the buffer grows with the pairs that pass, not the cell's square.
-            if (found + n - p > _candidates.Length) Array.Resize(ref _candidates, Math.Max(found + n - p, _candidates.Length * 2));
+            if (found + n - p > _candidates.Length) ArrayGrowth.Resize(ref _candidates, Math.Max(found + n - p, _candidates.Length * 2));
             ulong[] candidates = _candidates;
             for (int q = p + 1; q < n; q += Lanes)
             {

@@ -12,14 +12,14 @@ internal sealed class PairBuffer
     /// <summary>Adds a pair whose first entry has the lower id; the key is worked out by the caller.</summary>
     public void Add(int first, int second, ulong key)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (Count == _items.Length) ArrayGrowth.Resize(ref _items, _items.Length * 2);
         _items[Count++] = new TriggerPair(first, second, key);
     }
 
     /// <summary>Room for this many more pairs after the last, written through the span and then counted in with <see cref="Grow"/>.</summary>
     public Span<TriggerPair> Room(int count)
     {
-        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(Count + count, _items.Length * 2));
+        if (Count + count > _items.Length) ArrayGrowth.Resize(ref _items, Math.Max(Count + count, _items.Length * 2));
         return _items.AsSpan(Count, count);
     }
 

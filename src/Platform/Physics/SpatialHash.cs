@@ -215,7 +215,7 @@ internal sealed class SpatialHash
         if (e < 0) return;
         TakeOut(e);
         area.Entry = -1;
-        if (_retiredCount == _retired.Length) Array.Resize(ref _retired, _retiredCount * 2);
+        if (_retiredCount == _retired.Length) ArrayGrowth.Resize(ref _retired, _retiredCount * 2);
         _retired[_retiredCount++] = e;
     }
 
@@ -226,7 +226,7 @@ internal sealed class SpatialHash
         {
             int e = _retired[k];
             _cold[e] = default;
-            if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
+            if (_freeCount == _free.Length) ArrayGrowth.Resize(ref _free, _freeCount * 2);
             _free[_freeCount++] = e;
         }
         _retiredCount -= retired;
@@ -242,9 +242,9 @@ internal sealed class SpatialHash
         {
             if (_entries == _hot.Length)
             {
-                Array.Resize(ref _hot, _entries * 2);
-                Array.Resize(ref _cold, _entries * 2);
-                Array.Resize(ref _keptAt, _entries * 2);
+                ArrayGrowth.Resize(ref _hot, _entries * 2);
+                ArrayGrowth.Resize(ref _cold, _entries * 2);
+                ArrayGrowth.Resize(ref _keptAt, _entries * 2);
             }
             e = _entries++;
         }
@@ -289,7 +289,7 @@ internal sealed class SpatialHash
             TakeOut(e);
             if (oversized)
             {
-                if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversizedCount * 2);
+                if (_oversizedCount == _oversized.Length) ArrayGrowth.Resize(ref _oversized, _oversizedCount * 2);
                 c.OversizedAt = _oversizedCount;
                 _oversized[_oversizedCount++] = e;
                 c.Where = Where.Oversized;

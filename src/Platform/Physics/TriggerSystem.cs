@@ -83,7 +83,7 @@ public sealed class TriggerSystem
     internal void Add(TriggerArea area)
     {
         if (area.Slot >= 0) return;
-        if (_areaCount == _areas.Length) Array.Resize(ref _areas, _areas.Length * 2);
+        if (_areaCount == _areas.Length) ArrayGrowth.Resize(ref _areas, _areas.Length * 2);
         area.Id = _nextId++;
         area.Slot = _areaCount;
         _areas[_areaCount++] = area;
@@ -229,7 +229,7 @@ public sealed class TriggerSystem
 
     private void AddEvent(in TriggerPair pair, bool begin)
     {
-        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        if (_eventCount == _events.Length) ArrayGrowth.Resize(ref _events, _events.Length * 2);
         _events[_eventCount++] = new TriggerEvent(pair, begin);
     }
 
@@ -384,7 +384,7 @@ public sealed class TriggerSystem
 
     private int AddHit(int n, TriggerArea area, Vec2 point, float distance)
     {
-        if (n == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        if (n == _hits.Length) ArrayGrowth.Resize(ref _hits, _hits.Length * 2);
         ref HitOrder h = ref _hits[n];
         h.Hit = new RayHit(area, point, distance);
         h.Id = area.Id;

@@ -43,8 +43,8 @@ public sealed class DrawList
     {
         if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _items.Length);
+            ArrayGrowth.Resize(ref _items, _items.Length * 2);
+            ArrayGrowth.Resize(ref _keys, _items.Length);
         }
         ref DrawCommand item = ref _items[_count];
         item = c;
@@ -85,7 +85,7 @@ public sealed class DrawList
     /// </summary>
     internal void Sort()
     {
-        if (_order.Length < _count) Array.Resize(ref _order, _items.Length);
+        if (_order.Length < _count) ArrayGrowth.Resize(ref _order, _items.Length);
         if (!StillInLastOrder())
         {
             Span<SortKey> keys = _keys.AsSpan(0, _count);

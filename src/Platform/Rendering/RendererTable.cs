@@ -85,8 +85,8 @@ internal sealed class RendererTable
 
     private void Grow()
     {
-        Array.Resize(ref _slots, _slots.Length * 2);
-        Array.Resize(ref _drawable, _slots.Length >> 6);
+        ArrayGrowth.Resize(ref _slots, _slots.Length * 2);
+        ArrayGrowth.Resize(ref _drawable, _slots.Length >> 6);
     }
 
     // Moves every renderer down over the holes, in order, and rebuilds the bits from the moved ones.

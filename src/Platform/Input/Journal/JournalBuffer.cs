@@ -78,6 +78,6 @@ internal sealed class JournalBuffer
     private void Ensure(int more)
     {
         if (Length + more <= _bytes.Length) return;
-        Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, Length + more));
+        ArrayGrowth.Resize(ref _bytes, Math.Max(_bytes.Length * 2, Length + more));
     }
 }
