@@ -117,7 +117,12 @@ public static class StressBench
         // game's pace until the runtime's compiling is done, as in a match that has been running for a while.
         int guard = 0;
         while (EnemyManager.currentWave < wave - 1 && guard++ < 30000) Step(world);
-        if (alive > 0) KeepAlive(world, alive);
+        // The crowd is made as a countdown makes a wave's enemies, so it is moved as a wave's start moves them.
+        if (alive > 0)
+        {
+            KeepAlive(world, alive);
+            world.Collections.Request(1);
+        }
         for (int i = 0; i < 300; i++) Step(world);
         (int settleFrames, double settleSeconds) = cold ? (0, 0.0) : RuntimeSettle.Run(() => Step(world));
         // The crowd came in the middle of a wave, bigger than any wave brings: the pools are topped up for it as the
