@@ -49,7 +49,9 @@ public static class EnemySceneObjects
         BuildVerticalArrows(world).SetParent(canvas);
 
         var manager = new SceneObject(EnemyManagerName);
-        manager.AddComponent<EnemyManager>().fadeBuilder = EffectObjects.EnemyFadeBuilder;
+        EnemyManager director = manager.AddComponent<EnemyManager>();
+        director.fadeBuilder = EffectObjects.EnemyFadeBuilder;
+        director.spidersPerQueen = EnemyTemplates.Queen.Releases;
         world.Spawn(manager);
     }
 

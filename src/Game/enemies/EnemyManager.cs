@@ -187,6 +187,9 @@ public sealed partial class EnemyManager : Behaviour
     /// <summary>Builds the copies that fade out in a dead enemy's place, for the pool of them; the scene sets it.</summary>
     public Func<SceneObject>? fadeBuilder;
 
+    /// <summary>The spiders a queen releases when she dies; the scene sets it.</summary>
+    public int spidersPerQueen;
+
     private ObjectPool[] _fightPools = [];
     private int _readyForWave = -1;
     private int[] _readyContent = [];
@@ -204,6 +207,8 @@ public sealed partial class EnemyManager : Behaviour
         {
             _readyForWave = wave;
             _readyContent = GetWaveContentAtWave(wave);
+            // The queens' spiders join the wave as the queens die: they are built ahead with the rest.
+            _readyContent[(int)EnemyIndexes.Spider] += _readyContent[(int)EnemyIndexes.SpiderQueen] * spidersPerQueen;
         }
         for (int kind = 0; kind < _readyContent.Length && kind < enemyPrefabs.Length; kind++)
         {

@@ -103,24 +103,28 @@ public sealed class WaveFlowTests
         Assert.Equal(0, EnemyManager.currentWave);
     }
 
-    [Fact]
-    public void TheCountdownBuildsTheComingWavesEnemiesAheadSoTheWaveBuildsNone()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(35)] // with queens, whose spiders are built too
+    public void TheCountdownBuildsTheComingWavesEnemiesAheadSoTheWaveBuildsNone(int coming)
     {
         using var kit = new WaveKit();
         kit.RemoveFinishLine();
         EnemyManager.isSideWave = false;
-        EnemyManager.currentWave = 29;
-        int[] content = EnemyManager.GetWaveContentAtWave(30);
+        EnemyManager.currentWave = coming - 1;
+        int[] content = EnemyManager.GetWaveContentAtWave(coming);
+        // With the spiders its queens release.
+        content[(int)EnemyManager.EnemyIndexes.Spider] += content[(int)EnemyManager.EnemyIndexes.SpiderQueen] * EnemyTemplates.Queen.Releases;
         ObjectPool[] pools = EnemyManager.enemyPrefabs.Select(t => kit.World.Pools.Of(t!)).ToArray();
         Assert.All(pools, p => Assert.Equal(0, p.CreatedCount));
         kit.Manager.StartRoutine(kit.Manager.StartNewWaveDelayedLoad(0f));
 
         kit.H.StepSeconds(9.5f);
-        Assert.Equal(29, EnemyManager.currentWave);
+        Assert.Equal(coming - 1, EnemyManager.currentWave);
         Assert.Equal(content, pools.Select(p => p.FreeCount));
         int[] built = pools.Select(p => p.CreatedCount).ToArray();
         kit.H.StepSeconds(30f); // the wave's groups come out, the enemies walk in
-        Assert.Equal(30, EnemyManager.currentWave);
+        Assert.Equal(coming, EnemyManager.currentWave);
         Assert.True(pools.Sum(p => p.CreatedCount - p.FreeCount) >= 10, $"{pools.Sum(p => p.CreatedCount - p.FreeCount)} rented");
         Assert.Equal(built, pools.Select(p => p.CreatedCount));
         Assert.Empty(kit.H.Exceptions);
