@@ -85,10 +85,20 @@ public sealed class Destructible : Behaviour, IReusable
     /// <summary>The hook hears of this object's death (as an exit) until it stops watching.</summary>
     public void Watch(ColliderHook hook) => _watchers.Add(hook);
 
+    /// <summary>How many watches hear of its death (a hook watching twice counts twice).</summary>
+    public int WatcherCount => _watchers.Count;
+
+    /// <summary>Ends one watch of the hook, the latest; nothing when it does not watch.</summary>
     public void Unwatch(ColliderHook hook)
     {
-        int i = _watchers.LastIndexOf(hook);
-        if (i >= 0) _watchers.RemoveAt(i);
+        // A plain search: the list's own, through the framework's vectorised search, is compiled at its first use,
+        // in the middle of a wave.
+        for (int i = _watchers.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_watchers[i], hook)) continue;
+            _watchers.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Sets a new maximum and moves health by the same difference.</summary>

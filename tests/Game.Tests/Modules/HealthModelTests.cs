@@ -149,6 +149,24 @@ public sealed class HealthModelTests : IDisposable
     }
 
     [Fact]
+    public void UnwatchingEndsOneWatchOfThatHookAndNoOther()
+    {
+        Destructible d = _kit.SpawnTarget(50f);
+        ColliderHook first = new SceneObject("first").AddComponent<ColliderHook>(), second = new SceneObject("second").AddComponent<ColliderHook>();
+        d.Watch(first);
+        d.Watch(second);
+        d.Watch(first);
+
+        d.Unwatch(first);
+        Assert.Equal(2, d.WatcherCount);
+        d.Unwatch(first);
+        d.Unwatch(first); // no longer watching: nothing happens
+        Assert.Equal(1, d.WatcherCount);
+        d.Unwatch(second);
+        Assert.Equal(0, d.WatcherCount);
+    }
+
+    [Fact]
     public void CreationSetsMaximumAndHealthFromTheStartHealth()
     {
         var o = new SceneObject("Enemy");
