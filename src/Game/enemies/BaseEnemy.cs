@@ -68,6 +68,16 @@ public sealed class BaseEnemy : Behaviour, IReusable
     // The template's values, which every use of a pooled enemy starts from.
     private (float Speed, float Reward, float DefaultSpeed, float StopSide, bool NeverBrakes) _template;
 
+    // Made when the enemy is built (ahead of need, for a pooled one), so subscribing at its first use allocates nothing.
+    private readonly Destructible.DeathEventHandler _onDeath;
+    private readonly Destructible.OnHitEventHandler _onHit;
+
+    public BaseEnemy()
+    {
+        _onDeath = BaseEnemy_OnDeath;
+        _onHit = Destructible_OnHit;
+    }
+
     static BaseEnemy()
     {
         StaticState.Register(() => hitClip = null);
@@ -81,8 +91,8 @@ public sealed class BaseEnemy : Behaviour, IReusable
         destructible = GetComponent<Destructible>();
         if (destructible != null)
         {
-            destructible.OnDeath += BaseEnemy_OnDeath;
-            destructible.OnHit += Destructible_OnHit;
+            destructible.OnDeath += _onDeath;
+            destructible.OnHit += _onHit;
         }
         else World.Log.Warning($"BaseEnemy on '{Owner.Name}': no Destructible; it cannot be hit or killed.");
 

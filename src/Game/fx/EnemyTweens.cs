@@ -26,6 +26,17 @@ public sealed class EnemyTweens : Behaviour, IReusable
 
     private SpriteRenderer? _picture;
     private bool _subscribed;
+
+    // Made when the object is built (a pooled enemy's, ahead of need), so subscribing at its first use, in a wave,
+    // allocates nothing.
+    private readonly Destructible.OnHealthChangeEventHandler _onHealthChange;
+    private readonly Destructible.DeathEventHandler _onDeath;
+
+    public EnemyTweens()
+    {
+        _onHealthChange = Destructible_OnHealthChange;
+        _onDeath = Destructible_OnDeath;
+    }
     private Vec3 _rest;
 
     protected override void OnCreate()
@@ -48,8 +59,8 @@ public sealed class EnemyTweens : Behaviour, IReusable
     {
         // Once only: the reactions outlive a disable, and a pooled enemy keeps its health model from use to use.
         if (destructible == null || _subscribed) return;
-        destructible.OnHealthChange += Destructible_OnHealthChange;
-        destructible.OnDeath += Destructible_OnDeath;
+        destructible.OnHealthChange += _onHealthChange;
+        destructible.OnDeath += _onDeath;
         _subscribed = true;
     }
 

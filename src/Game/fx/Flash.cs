@@ -21,8 +21,11 @@ public sealed class Flash : Behaviour, IReusable
 
     private static Material? whiteMaterial;
 
-    private readonly Dictionary<SceneObject, SpriteRenderer> spriteRendererByObject = new();
-    private readonly Dictionary<SceneObject, Material> materialByObject = new();
+    // Sized when the object is built, for the one or two pictures a flash usually has, so its first use fills them
+    // without growing them.
+    private readonly Dictionary<SceneObject, SpriteRenderer> spriteRendererByObject = new(TargetCapacity);
+    private readonly Dictionary<SceneObject, Material> materialByObject = new(TargetCapacity);
+    private const int TargetCapacity = 2;
     // Room for the blinks of a heavy hail of hits, so hits allocate nothing.
     private readonly List<Blink> _running = new(RunningCapacity);
     private const int RunningCapacity = 32;

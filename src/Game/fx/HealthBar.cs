@@ -31,6 +31,17 @@ public sealed class HealthBar : Behaviour, IReusable
 
     private bool _subscribed;
 
+    // Made when the object is built (a pooled enemy's, ahead of need), so subscribing at its first use, in a wave,
+    // allocates nothing.
+    private readonly Destructible.OnHealthChangeEventHandler _onHealthChange;
+    private readonly Destructible.DeathEventHandler _onDeath;
+
+    public HealthBar()
+    {
+        _onHealthChange = Destructible_OnHealthChange;
+        _onDeath = Destructible_OnDeath;
+    }
+
     // From its start on: a reused bar, still subscribed, follows its owner's health only when a new one would.
     private bool _started;
 
@@ -66,8 +77,8 @@ public sealed class HealthBar : Behaviour, IReusable
         if (SceneObject.Exists(misc)) Owner.SetParent(misc, keepWorldPlacement: true);
         if (destructible != null && !_subscribed)
         {
-            destructible.OnHealthChange += Destructible_OnHealthChange;
-            destructible.OnDeath += Destructible_OnDeath;
+            destructible.OnHealthChange += _onHealthChange;
+            destructible.OnDeath += _onDeath;
             _subscribed = true;
         }
     }
@@ -89,8 +100,8 @@ public sealed class HealthBar : Behaviour, IReusable
         _subscribed = false;
         // A health model going with its object calls no one again: taking the handlers back would only allocate.
         if (destructible.IsDestroyed || destructible.Owner.IsDestroyPending) return;
-        destructible.OnHealthChange -= Destructible_OnHealthChange;
-        destructible.OnDeath -= Destructible_OnDeath;
+        destructible.OnHealthChange -= _onHealthChange;
+        destructible.OnDeath -= _onDeath;
     }
 
     /// <summary>Shows the bar with the foreground cut to the health left, or hides it at full health.</summary>

@@ -33,15 +33,33 @@ public sealed class Destructible : Behaviour, IReusable
     private readonly List<ColliderHook> _watchers = new(WatcherCapacity);
     private const int WatcherCapacity = 64;
 
+    // Kept lists rather than multicast delegates: a pooled enemy's parts subscribe at its first use, in a wave.
+    // Sized for the most handlers a module or an enemy has.
+    private readonly HandlerList<DeathEventHandler> _onDeath = new(8);
+    private readonly HandlerList<OnHitEventHandler> _onHit = new(4);
+    private readonly HandlerList<OnHealthChangeEventHandler> _onHealthChange = new(4);
+
     /// <summary>Per object; the argument is always the dying object itself.</summary>
-    public event DeathEventHandler? OnDeath;
+    public event DeathEventHandler? OnDeath
+    {
+        add => _onDeath.Add(value);
+        remove => _onDeath.Remove(value);
+    }
 
     /// <summary>Raised for the death of every object with health, for the whole process.</summary>
     public static event AnyDeathEventHandler? OnAnyDeath;
 
-    public event OnHitEventHandler? OnHit;
+    public event OnHitEventHandler? OnHit
+    {
+        add => _onHit.Add(value);
+        remove => _onHit.Remove(value);
+    }
 
-    public event OnHealthChangeEventHandler? OnHealthChange;
+    public event OnHealthChangeEventHandler? OnHealthChange
+    {
+        add => _onHealthChange.Add(value);
+        remove => _onHealthChange.Remove(value);
+    }
 
     static Destructible()
     {
@@ -59,13 +77,13 @@ public sealed class Destructible : Behaviour, IReusable
             if (value == old) return;
             _health = value;
             SceneObject source = Owner;
-            if (value < old) OnHit?.Invoke(source, old - value);
-            OnHealthChange?.Invoke(source, old, value);
+            if (value < old) RaiseHit(source, old - value);
+            RaiseHealthChange(source, old, value);
 
             // A hit or change handler may have written health again; the latest value decides.
             if (_health > 0f || isDead) return;
             isDead = true;
-            OnDeath?.Invoke(source);
+            RaiseDeath(source);
             for (int i = 0; i < _watchers.Count; i++) _watchers[i].InvokeOnExitEventOnDeath(source);
             OnAnyDeath?.Invoke(source);
             // Readable to the end of this frame, then gone: back to its pool, or destroyed.
@@ -81,6 +99,36 @@ public sealed class Destructible : Behaviour, IReusable
     }
 
     public void Kill() => Health = -1f;
+
+    private void RaiseHit(SceneObject source, float damage)
+    {
+        ReadOnlySpan<OnHitEventHandler> handlers = _onHit.BeginCall();
+        try
+        {
+            foreach (OnHitEventHandler handler in handlers) handler(source, damage);
+        }
+        finally { _onHit.EndCall(); }
+    }
+
+    private void RaiseHealthChange(SceneObject source, float oldValue, float newValue)
+    {
+        ReadOnlySpan<OnHealthChangeEventHandler> handlers = _onHealthChange.BeginCall();
+        try
+        {
+            foreach (OnHealthChangeEventHandler handler in handlers) handler(source, oldValue, newValue);
+        }
+        finally { _onHealthChange.EndCall(); }
+    }
+
+    private void RaiseDeath(SceneObject source)
+    {
+        ReadOnlySpan<DeathEventHandler> handlers = _onDeath.BeginCall();
+        try
+        {
+            foreach (DeathEventHandler handler in handlers) handler(source);
+        }
+        finally { _onDeath.EndCall(); }
+    }
 
     /// <summary>The hook hears of this object's death (as an exit) until it stops watching.</summary>
     public void Watch(ColliderHook hook) => _watchers.Add(hook);
