@@ -34,8 +34,8 @@ public static class FightPools
 
     /// <summary>
     /// Builds one object for the first pool short of its target; false once none is, and then the lists their
-    /// objects join in a fight (the sounds playing, the children of "Misc" and of the projectiles' parent) have
-    /// room for every object of the pools, so that a new peak grows none of them either.
+    /// objects join in a fight (the sounds playing, the children of "Misc" and of the projectiles' parent, the
+    /// trigger grid) have room for every object of the pools, so that a new peak grows none of them either.
     /// </summary>
     public static bool TopUpOne(World world, ObjectPool[] pools)
     {
@@ -54,6 +54,7 @@ public static class FightPools
         }
         ReserveChildren(GameManager.Misc, misc);
         ReserveChildren(ModuleManager.projectileParent, projectiles);
+        world.Triggers.ReserveForRegistered();
         return false;
     }
 

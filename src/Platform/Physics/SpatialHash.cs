@@ -255,6 +255,19 @@ internal sealed class SpatialHash
         return e;
     }
 
+    /// <summary>Room for this many entries at once, so that as many areas can come into the grid without a growth.</summary>
+    public void ReserveEntries(int count)
+    {
+        if (_hot.Length >= count) return;
+        int size = Math.Max(count, _hot.Length * 2);
+        ArrayGrowth.Resize(ref _hot, size);
+        ArrayGrowth.Resize(ref _cold, size);
+        ArrayGrowth.Resize(ref _keptAt, size);
+        // Every entry may be retired and then freed at once.
+        if (_retired.Length < size) ArrayGrowth.Resize(ref _retired, size);
+        if (_free.Length < size) ArrayGrowth.Resize(ref _free, size);
+    }
+
     private static void Reserve(ref int[] array, int length)
     {
         if (array.Length < length) array = new int[Math.Max(length, array.Length * 2)];

@@ -99,6 +99,12 @@ public sealed class TriggerSystem
         _holes++;
     }
 
+    /// <summary>
+    /// Makes room in the grid for every area registered now, for the quiet frames between fights: an area's first
+    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing.
+    /// </summary>
+    public void ReserveForRegistered() => _hash.ReserveEntries(Count + _hash.RetiredCount);
+
     private void Compact()
     {
         int w = 0;

@@ -66,6 +66,43 @@ public class TriggerStepAllocationTests
         Assert.True(w.Triggers.LastCarriedCount >= 29, $"{w.Triggers.LastCarriedCount} pairs taken over");
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AreasFirstSwitchedOnAfterRoomIsMadeForThemGrowNothing(bool reserve, bool expectNone)
+    {
+        World w = TestWorld.Create();
+        w.Layers.SetCollision(8, 8, false);
+        SceneObject[] Row(string name)
+        {
+            var row = new SceneObject[600];
+            for (int i = 0; i < row.Length; i++)
+            {
+                row[i] = new SceneObject($"{name} {i}") { Layer = 8, Position = new Vec3(i % 40, i / 40, 0) };
+                row[i].AddComponent<CircleArea>().Radius = 0.3f;
+                w.Spawn(row[i]);
+            }
+            return row;
+        }
+        // A crowd that has been in the grid and is put away keeps its entries; the cells it stood in stay.
+        SceneObject[] crowd = Row("crowd");
+        w.Step(TestWorld.Dt);
+        foreach (SceneObject o in crowd) o.SetActive(false);
+        // Built ahead where it stood and put away before their first step, as a pool's objects are.
+        SceneObject[] ahead = Row("ahead");
+        foreach (SceneObject o in ahead) o.SetActive(false);
+        w.Step(TestWorld.Dt);
+        if (reserve) w.Triggers.ReserveForRegistered();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (SceneObject o in ahead) o.SetActive(true);
+        w.Step(TestWorld.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expectNone, allocated == 0);
+        Assert.Equal(0, w.Triggers.OverlapCount);
+    }
+
     private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
 
     private sealed class Counter : Behaviour
