@@ -124,6 +124,8 @@ public static class EffectObjects
         r.Sprite = world.Resources.TrySprite(spritePath, nameof(EffectObjects));
         r.SortingOrder = order;
         r.Color = tint;
+        // Its own material now, which the bar tints: a bar built ahead then copies nothing at its first use in a wave.
+        r.Material = Material.Default.Clone();
         o.SetParent(bar);
     }
 }

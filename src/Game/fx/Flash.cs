@@ -11,7 +11,7 @@ public sealed class Flash : Behaviour, IReusable
     public const string WhiteMaterialPath = "Materials/FlashWhite";
 
     /// <summary>The objects whose sprites turn white; the flash's own object is added on creation.</summary>
-    public List<SceneObject> flashTargets = new();
+    public List<SceneObject> flashTargets = new(TargetCapacity);
 
     /// <summary>White blinks per activation.</summary>
     public int flashTimes = 1;

@@ -144,21 +144,23 @@ public sealed partial class SceneObject
     public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : World?.Roots.IndexOf(this) ?? 0;
 
     /// <summary>A direct child by name, or null.</summary>
-    public SceneObject? FindChild(string name)
+    public SceneObject? FindChild(string name) => FindChild(name.AsSpan());
+
+    public SceneObject? FindChild(ReadOnlySpan<char> name)
     {
         for (int i = 0; i < _children.Count; i++)
-            if (_children[i].Name == name) return _children[i];
+            if (name.SequenceEqual(_children[i].Name)) return _children[i];
         return null;
     }
 
-    /// <summary>A descendant by a child path such as "UniversalModuleChild/Visual/Sprite", or null.</summary>
+    /// <summary>A descendant by a child path such as "UniversalModuleChild/Visual/Sprite", or null. Allocates nothing.</summary>
     public SceneObject? Find(string path)
     {
         SceneObject? o = this;
         foreach (Range part in path.AsSpan().Split('/'))
         {
-            string name = path[part];
-            if (name.Length == 0) continue;
+            ReadOnlySpan<char> name = path.AsSpan()[part];
+            if (name.IsEmpty) continue;
             o = o.FindChild(name);
             if (o == null) return null;
         }

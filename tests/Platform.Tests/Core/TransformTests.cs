@@ -127,6 +127,16 @@ public class TransformTests
         Assert.Same(s, w.Find("Sprite"));
         Assert.Same(s, w.FindWithTag("Look"));
         Assert.Same(first, root.GetChild(0));
+        // Doubled and trailing separators are skipped; a name must match whole.
+        Assert.Same(s, root.Find("UniversalModuleChild//Visual/Sprite/"));
+        Assert.Null(root.Find("UniversalModuleChild/Vis"));
+
+        // A path lookup is made at an object's first use, which may be in the middle of a wave.
+        root.Find("UniversalModuleChild/Visual/Sprite");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneObject? found = root.Find("UniversalModuleChild/Visual/Sprite");
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(s, found);
     }
 }
 
