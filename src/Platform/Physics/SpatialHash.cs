@@ -240,12 +240,7 @@ internal sealed class SpatialHash
         if (_freeCount > 0) e = _free[--_freeCount];
         else
         {
-            if (_entries == _hot.Length)
-            {
-                ArrayGrowth.Resize(ref _hot, _entries * 2);
-                ArrayGrowth.Resize(ref _cold, _entries * 2);
-                ArrayGrowth.Resize(ref _keptAt, _entries * 2);
-            }
+            ReserveEntries(_entries + 1);
             e = _entries++;
         }
         ref Cold c = ref _cold[e];
