@@ -21,7 +21,10 @@ public sealed class EnemyExplosion : Behaviour, IReusable
     public float damage = 19f;
 
     /// <summary>The objects this blast has touched; each is damaged once, however often it comes back in.</summary>
-    public readonly List<SceneObject> alreadyDamaged = new();
+    public readonly List<SceneObject> alreadyDamaged = new(DamagedCapacity);
+
+    // Room for every module a blast of the largest size can reach, so a blast in the middle of the tower grows nothing.
+    private const int DamagedCapacity = 32;
 
     private static AudioClip? explosionClip;
 
