@@ -23,7 +23,7 @@ public sealed class EnemyExplosion : Behaviour, IReusable
     /// <summary>The objects this blast has touched; each is damaged once, however often it comes back in.</summary>
     public readonly List<SceneObject> alreadyDamaged = new(DamagedCapacity);
 
-    // Room for every module a blast of the largest size can reach, so a blast in the middle of the tower grows nothing.
+    // Room for the modules and enemies the largest blast can touch, so a blast built ahead of a fight grows no list.
     private const int DamagedCapacity = 32;
 
     private static AudioClip? explosionClip;

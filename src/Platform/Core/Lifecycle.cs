@@ -56,7 +56,13 @@ internal sealed class Lifecycle
     {
         _behaviours.Add(b);
         JoinUpdates(b);
+        // Room, made at a birth (a pooled object built ahead of need, say), for the entries that rejoining pooled
+        // objects leave behind until the next compaction, so renting one in the middle of a fight grows no list.
+        _updaters.EnsureCapacity(_updaters.Count + RejoinRoom);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + RejoinRoom);
     }
+
+    private const int RejoinRoom = 2 * CompactAfter;
 
     // Puts it last in the every-frame lists it belongs to; an entry left behind at another place is stale.
     private void JoinUpdates(Behaviour b)
