@@ -113,21 +113,105 @@ public sealed class DrawList
     /// <summary>
     /// Orders the commands. A steady scene emits its commands in the same order frame after frame, so the last
     /// frame's order is tried first: when the keys come out increasing in it (each key holds its command's index,
-    /// so no two are equal and increasing is the one sorted order), it stands. Otherwise the 16-byte keys are
-    /// sorted by their own comparison and their indices taken in that order.
+    /// so no two are equal and increasing is the one sorted order), it stands. Otherwise the keys are put in order
+    /// group by group (see <see cref="SortByGroups"/>), or, in a frame of very many groups, the 16-byte keys are
+    /// sorted by their own comparison; either way their indices are taken in that order.
     /// </summary>
     internal void Sort()
     {
         if (_order.Length < _count) ArrayGrowth.Resize(ref _order, _items.Length);
         if (!StillInLastOrder())
         {
-            Span<SortKey> keys = _keys.AsSpan(0, _count);
-            keys.Sort(); // the key's own comparison: no comparer is boxed, no delegate made
-            for (int k = 0; k < keys.Length; k++) _order[k] = keys[k].Index;
+            if (!SortByGroups())
+            {
+                Span<SortKey> keys = _keys.AsSpan(0, _count);
+                keys.Sort(); // the key's own comparison: no comparer is boxed, no delegate made
+                for (int k = 0; k < keys.Length; k++) _order[k] = keys[k].Index;
+            }
             _orderCount = _count;
             SortsDone++;
         }
         _sorted = true;
+    }
+
+    // A frame has few distinct (overlay, canvas, sorting order) groups, and within one most commands come in
+    // emission order at one depth: the keys are dealt out to their groups in order, group after group, and only a
+    // group whose depths are out of order is sorted on its own. The one total order comes out, as a full sort's.
+    private const int MaxGroups = 64;
+    private const int GroupSlots = 128;
+    private readonly int[] _groupSlot = new int[GroupSlots];
+    private readonly ulong[] _groupMajor = new ulong[MaxGroups];
+    private readonly int[] _groupCount = new int[MaxGroups];
+    private readonly int[] _groupRank = new int[MaxGroups];
+    private readonly int[] _groupAt = new int[MaxGroups];
+    private int[] _groupOf = new int[256];
+    private ulong[] _dealt = new ulong[256]; // the keys' minor halves, dealt out to their groups
+
+    // False, leaving the order alone, when the frame has more groups than the tables hold.
+    private bool SortByGroups()
+    {
+        if (_groupOf.Length < _count)
+        {
+            ArrayGrowth.Resize(ref _groupOf, _items.Length);
+            ArrayGrowth.Resize(ref _dealt, _items.Length);
+        }
+        Array.Clear(_groupSlot);
+        int groups = 0, group = -1;
+        ulong major = 0;
+        for (int k = 0; k < _count; k++)
+        {
+            ulong m = _keys[k].Major;
+            if (group < 0 || m != major)
+            {
+                major = m;
+                // Open addressing in a table twice the groups' limit; a slot holds its group's number plus one.
+                int h = (int)(((uint)m ^ (uint)(m >> 32)) * 0x9E3779B1u >> 25);
+                while (_groupSlot[h] != 0 && _groupMajor[_groupSlot[h] - 1] != m) h = (h + 1) & (GroupSlots - 1);
+                if (_groupSlot[h] == 0)
+                {
+                    if (groups == MaxGroups) return false;
+                    _groupMajor[groups] = m;
+                    _groupCount[groups++] = 0;
+                    _groupSlot[h] = groups;
+                }
+                group = _groupSlot[h] - 1;
+            }
+            _groupOf[k] = group;
+            _groupCount[group]++;
+        }
+
+        // The groups by their key, the few of them sorted by insertion; then where each one's run begins.
+        for (int g = 0; g < groups; g++)
+        {
+            int r = g;
+            while (r > 0 && _groupMajor[_groupRank[r - 1]] > _groupMajor[g])
+            {
+                _groupRank[r] = _groupRank[r - 1];
+                r--;
+            }
+            _groupRank[r] = g;
+        }
+        for (int r = 0, at = 0; r < groups; r++)
+        {
+            _groupAt[_groupRank[r]] = at;
+            at += _groupCount[_groupRank[r]];
+        }
+
+        for (int k = 0; k < _count; k++) _dealt[_groupAt[_groupOf[k]]++] = _keys[k].Minor;
+        for (int r = 0, at = 0; r < groups; r++)
+        {
+            int end = _groupAt[_groupRank[r]];
+            Span<ulong> run = _dealt.AsSpan(at, end - at);
+            for (int k = 1; k < run.Length; k++)
+            {
+                if (run[k] > run[k - 1]) continue;
+                run.Sort();
+                break;
+            }
+            at = end;
+        }
+        for (int k = 0; k < _count; k++) _order[k] = (int)(uint)_dealt[k];
+        return true;
     }
 
     private bool StillInLastOrder()

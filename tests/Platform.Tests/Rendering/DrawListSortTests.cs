@@ -2,18 +2,24 @@ namespace Stackfort.Platform.Tests;
 
 public class DrawListSortTests
 {
-    /// <summary>World before overlay, then sorting order, then farther depth first, then the order of emission.</summary>
+    /// <summary>
+    /// World before overlay, then the canvas's order, then sorting order, then farther depth first, then the order
+    /// of emission. With a spread, sorting and canvas orders are drawn from that many values each, so a frame can
+    /// hold more (overlay, canvas, order) groups than the grouped sort takes and the full sort orders it.
+    /// </summary>
     [Theory]
-    [InlineData(1, 10)]
-    [InlineData(2, 300)]
-    [InlineData(3, 1000)]
-    public void CommandsComeOutBackToFrontAsTheRulesOrderThem(int seed, int count)
+    [InlineData(1, 10, 0)]
+    [InlineData(2, 300, 0)]
+    [InlineData(3, 1000, 0)]
+    [InlineData(5, 400, 3)]
+    [InlineData(6, 2000, 40)]
+    public void CommandsComeOutBackToFrontAsTheRulesOrderThem(int seed, int count, int spread)
     {
         var random = new Random(seed);
         float[] depths = [-3.5f, -0f, 0f, 0.25f, 1e-7f, -1e-7f, 12f, float.MaxValue, float.MinValue];
         int[] orders = [int.MinValue, -100, -1, 0, 1, 5, int.MaxValue];
         var list = new DrawList();
-        var made = new List<(bool Overlay, int Order, float Z, int Seq)>();
+        var made = new List<(bool Overlay, int Canvas, int Order, float Z, int Seq)>();
         for (int round = 0; round < 2; round++) // the second round reuses the grown arrays
         {
             list.Clear();
@@ -23,15 +29,16 @@ public class DrawListSortTests
                 var c = new DrawCommand
                 {
                     Overlay = random.Next(4) == 0,
-                    Order = orders[random.Next(orders.Length)],
+                    CanvasOrder = spread == 0 ? 0 : random.Next(-spread, spread),
+                    Order = spread == 0 ? orders[random.Next(orders.Length)] : random.Next(-spread, spread),
                     Position = new Vec3(i, 0, depths[random.Next(depths.Length)]),
                 };
                 list.Add(c);
-                made.Add((c.Overlay, c.Order, c.Position.Z, i));
+                made.Add((c.Overlay, c.CanvasOrder, c.Order, c.Position.Z, i));
             }
             list.Sort();
 
-            var expected = made.OrderBy(m => m.Overlay).ThenBy(m => m.Order).ThenByDescending(m => m.Z).ThenBy(m => m.Seq).Select(m => m.Seq);
+            var expected = made.OrderBy(m => m.Overlay).ThenBy(m => m.Canvas).ThenBy(m => m.Order).ThenByDescending(m => m.Z).ThenBy(m => m.Seq).Select(m => m.Seq);
             Assert.Equal(expected, list.Items.ToArray().Select(c => c.Sequence));
             Assert.All(list.Items.ToArray(), c => Assert.Equal(c.Sequence, (int)c.Position.X));
         }
