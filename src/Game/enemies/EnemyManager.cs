@@ -220,9 +220,21 @@ public sealed partial class EnemyManager : Behaviour
             if (pool.FreeCount >= Math.Min(_readyContent[kind], ReadyPerKind)) continue;
             pool.RejoinsAtEnd = true;
             pool.Prewarm(pool.FreeCount + 1);
+            ReserveRoomForEnemies();
             return true;
         }
         return false;
+    }
+
+    // Room under the enemies' parent for every enemy waiting in the pools besides those in play, so a wave with
+    // more enemies at once than any before grows no list when they join it.
+    private void ReserveRoomForEnemies()
+    {
+        if (!SceneObject.Exists(enemyParent) || enemyPrefabs == null) return;
+        int waiting = 0;
+        foreach (Template? template in enemyPrefabs)
+            if (template != null) waiting += World.Pools.Of(template).FreeCount;
+        enemyParent.ReserveChildren(enemyParent.ChildCount + waiting);
     }
 
     protected override void OnDisable()

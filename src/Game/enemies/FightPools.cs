@@ -41,6 +41,8 @@ public static class FightPools
     {
         for (int i = 0; i < pools.Length; i++)
             if (pools[i].TopUp()) return true;
+        // The tweens of a fight (recoils, hit squashes, turns) come from a stock of their own.
+        if (world.Tweens.TopUp()) return true;
         int misc = 0, projectiles = 0;
         foreach (ObjectPool pool in pools)
         {

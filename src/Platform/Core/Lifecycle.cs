@@ -16,7 +16,8 @@ internal sealed class Lifecycle
     // The behaviours that override Update or LateUpdate, in the same relative order as _behaviours.
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
-    private readonly List<Behaviour> _scratch = new();
+    // Sized for the behaviours of a big pooled object, so the first rewind of one in a wave grows nothing.
+    private readonly List<Behaviour> _scratch = new(64);
     // Entries the lists still hold for dead behaviours or left behind by a rejoin; of them, the dead in _behaviours.
     private int _deadCount;
     private int _deadBehaviours;

@@ -17,6 +17,31 @@ public sealed class Tweens
 
     public int RunningCount => _running.Count;
 
+    // Tweens made so far, and the most of them in use at once.
+    private int _created;
+    private int _peak;
+    private const int TopUpSpare = 4;
+
+    /// <summary>What <see cref="TopUp"/> makes up to: the most tweens in use at once, a quarter more and a few besides.</summary>
+    public int TopUpTarget => _peak + _peak / 4 + TopUpSpare;
+
+    /// <summary>
+    /// Makes one tween ahead of need while fewer than <see cref="TopUpTarget"/> are made; false once they are, and
+    /// then the running list has room for all of them. For the quiet frames between fights, as the pools' top-up.
+    /// </summary>
+    public bool TopUp()
+    {
+        if (_created < TopUpTarget)
+        {
+            _pool.Push(new Tween());
+            _created++;
+            return true;
+        }
+        _running.EnsureCapacity(_created);
+        _pool.EnsureCapacity(_created);
+        return false;
+    }
+
     public TweenHandle Start(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete = null, SceneObject? owner = null, string? key = null)
     {
         Tween t = Rent(from, to, duration, ease, onProgress, onComplete, owner, key);
@@ -154,7 +179,14 @@ public sealed class Tweens
 
     private Tween Rent(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete, SceneObject? owner, string? key)
     {
-        Tween t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        Tween t;
+        if (_pool.Count > 0) t = _pool.Pop();
+        else
+        {
+            t = new Tween();
+            _created++;
+        }
+        _peak = Math.Max(_peak, _created - _pool.Count);
         t.From = from;
         t.To = to;
         t.Duration = duration;

@@ -19,8 +19,9 @@ public sealed class FirstUseAllocationTests : IDisposable
     private static Vec3 Beside(int i) => new(7f, -13.5f + i, 0f);
 
     // A crowd of the kind from its pool: each is hit in its first frames and dies (a bomber in its own blast,
-    // the others killed), and every part of it is back in its pool at the end. Returns the bytes the game allocated
-    // on the way (the test's own checks left out); the modules are healed afterwards.
+    // the others killed, a queen's spiders after her), and every part of it is back in its pool at the end.
+    // Returns the bytes the game allocated on the way (the test's own checks left out); the modules are healed
+    // afterwards.
     private long Round(string path, List<BaseEnemy> crowd, List<Destructible> modules)
     {
         crowd.Clear();
@@ -35,9 +36,14 @@ public sealed class FirstUseAllocationTests : IDisposable
         }
         H.Step(10);
         for (int i = 0; i < Crowd; i++) crowd[i].GetComponent<Destructible>()!.Health -= 1f;
-        H.Step(10);
+        // Long enough for a shooter's first shot to land.
+        H.StepSeconds(EnemyAttackTemplates.ShooterCooldown + 1f);
         for (int i = 0; i < Crowd; i++)
             if (crowd[i].GetComponent<EnemyBomb>() == null) crowd[i].GetComponent<Destructible>()!.Kill();
+        H.Step(10);
+        // What the crowd released (a queen's spiders) dies too.
+        SceneObject parent = _kit.Waves.EnemyParent;
+        for (int i = 0; i < parent.ChildCount; i++) parent.GetChild(i).GetComponent<Destructible>()!.Kill();
         H.StepSeconds(4f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(crowd, e => Assert.True(e.Owner.IsInPool, e.Owner.Name));
@@ -49,6 +55,7 @@ public sealed class FirstUseAllocationTests : IDisposable
     [InlineData(EnemyTemplates.GruntPath)]
     [InlineData(EnemyTemplates.KoreanPath)]
     [InlineData(EnemyTemplates.ChunkyPath)]
+    [InlineData(EnemyTemplates.QueenPath)]
     public void AnEnemyBuiltAheadAllocatesNothingAtItsFirstUseInAFight(string path)
     {
         H.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
