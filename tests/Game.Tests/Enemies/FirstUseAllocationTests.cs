@@ -36,7 +36,8 @@ public sealed class FirstUseAllocationTests : IDisposable
         }
         H.Step(10);
         for (int i = 0; i < Crowd; i++) crowd[i].GetComponent<Destructible>()!.Health -= 1f;
-        H.Step(10);
+        // Long enough for a shooter's first shot to land.
+        H.StepSeconds(EnemyAttackTemplates.ShooterCooldown + 1f);
         for (int i = 0; i < Crowd; i++)
             if (crowd[i].GetComponent<EnemyBomb>() == null) crowd[i].GetComponent<Destructible>()!.Kill();
         H.Step(10);
