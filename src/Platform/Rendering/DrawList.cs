@@ -41,22 +41,55 @@ public sealed class DrawList
 
     public void Add(in DrawCommand c)
     {
-        if (_count == _items.Length)
-        {
-            ArrayGrowth.Resize(ref _items, _items.Length * 2);
-            ArrayGrowth.Resize(ref _keys, _items.Length);
-        }
+        if (_count == _items.Length) Grow();
         ref DrawCommand item = ref _items[_count];
         item = c;
-        item.Sequence = _count;
         if (c.Renderer is { ClipActive: true } r)
         {
             item.Clipped = true;
             item.Clip = r.ClipRect;
         }
+        Added(ref item);
+    }
+
+    /// <summary>
+    /// A sprite's quad, written straight into its place: sprites are most of a frame's commands, and one built
+    /// apart and copied in costs a clearing and a copy of the whole command each.
+    /// </summary>
+    internal void AddSprite(Renderer renderer, Sprite sprite, Vec3 position, float rotation, Vec2 size, Vec2 pivot, Rgba color, bool whiteFlash, bool overlay, int order)
+    {
+        if (_count == _items.Length) Grow();
+        ref DrawCommand item = ref _items[_count];
+        item.Kind = DrawKind.Sprite;
+        item.Renderer = renderer;
+        item.Sprite = sprite;
+        item.Position = position;
+        item.Rotation = rotation;
+        item.Size = size;
+        item.Pivot = pivot;
+        item.Color = color;
+        item.WhiteFlash = whiteFlash;
+        item.Overlay = overlay;
+        item.Order = order;
+        item.CanvasOrder = 0;
+        item.Clipped = renderer.ClipActive;
+        item.Clip = renderer.ClipActive ? renderer.ClipRect : default;
+        Added(ref item);
+    }
+
+    // The command at the end is filled in: it takes its place in the order of emission and its key.
+    private void Added(ref DrawCommand item)
+    {
+        item.Sequence = _count;
         _keys[_count] = SortKey.Of(item, _count);
         _count++;
         _sorted = false;
+    }
+
+    private void Grow()
+    {
+        ArrayGrowth.Resize(ref _items, _items.Length * 2);
+        ArrayGrowth.Resize(ref _keys, _items.Length);
     }
 
     /// <summary>Gives the items from <paramref name="first"/> on their canvas's order.</summary>

@@ -39,19 +39,6 @@ public sealed class SpriteRenderer : Renderer
         if (FlipY) size.Y = -size.Y;
         if (!overlay && !list.IsVisible(p, MathF.Abs(size.X) + MathF.Abs(size.Y))) return;
         Material m = SharedMaterial;
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Renderer = this,
-            Sprite = sprite,
-            Position = p,
-            Rotation = rotation,
-            Size = size,
-            Pivot = sprite.Pivot,
-            Color = Color * m.Color,
-            WhiteFlash = m.WhiteFlash,
-            Overlay = overlay,
-            Order = SortingOrder,
-        });
+        list.AddSprite(this, sprite, p, rotation, size, sprite.Pivot, Color * m.Color, m.WhiteFlash, overlay, SortingOrder);
     }
 }

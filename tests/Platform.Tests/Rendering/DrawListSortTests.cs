@@ -106,4 +106,41 @@ public class DrawListSortTests
             Assert.True(list.SortsDone == round + 1, "every round's new order is sorted in full");
         }
     }
+
+    /// <summary>
+    /// A sprite is written into a slot of the reused arrays, where last frame's command (here clipped, on a raised
+    /// canvas, a flashing text) still lies: what comes out is the sprite's own command and nothing of the old one.
+    /// </summary>
+    [Fact]
+    public void ASpriteWrittenOverLastFramesCommandCarriesNothingOfIt()
+    {
+        var list = new DrawList();
+        var sprite = new Sprite("Sprites/Test", 64, 32);
+        var renderer = new SpriteRenderer();
+        for (int i = 0; i < 3; i++)
+        {
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text, Renderer = renderer, Sprite = sprite, Position = new Vec3(1, 2, 3), Rotation = 45f,
+                Size = new Vec2(7, 8), Pivot = new Vec2(0.1f, 0.9f), Color = new Rgba(0.1f, 0.2f, 0.3f, 0.4f), WhiteFlash = true,
+                Overlay = true, Order = 9, Clipped = true, Clip = new Vector4Rect(-1, -1, 1, 1),
+            });
+        }
+        list.SetCanvasOrder(0, 5);
+        list.Clear();
+        for (int i = 0; i < 3; i++) list.AddSprite(renderer, sprite, new Vec3(i, 0, 0.5f), 10f * i, new Vec2(2, 1), new Vec2(0.5f, 0f), Rgba.White, false, false, -i);
+        list.Sort();
+
+        DrawCommand[] drawn = list.Items.ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            int k = 2 - i; // the lower sorting orders first
+            var expected = new DrawCommand
+            {
+                Kind = DrawKind.Sprite, Renderer = renderer, Sprite = sprite, Position = new Vec3(k, 0, 0.5f), Rotation = 10f * k,
+                Size = new Vec2(2, 1), Pivot = new Vec2(0.5f, 0f), Color = Rgba.White, Order = -k, Sequence = k,
+            };
+            Assert.Equal(expected, drawn[i]);
+        }
+    }
 }
