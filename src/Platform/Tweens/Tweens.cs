@@ -26,20 +26,20 @@ public sealed class Tweens
     public int TopUpTarget => _peak + _peak / 4 + TopUpSpare;
 
     /// <summary>
-    /// Makes one tween ahead of need while fewer than <see cref="TopUpTarget"/> are made; false once they are, and
-    /// then the running list has room for all of them. For the quiet frames between fights, as the pools' top-up.
+    /// Makes one tween ahead of need while fewer than <see cref="TopUpTarget"/> are made; false once they are. Each
+    /// call makes room in the running list for all of them. For the quiet frames between fights, as the pools' top-up.
     /// </summary>
     public bool TopUp()
     {
-        if (_created < TopUpTarget)
+        bool make = _created < TopUpTarget;
+        if (make)
         {
             _pool.Push(new Tween());
             _created++;
-            return true;
         }
         _running.EnsureCapacity(_created);
         _pool.EnsureCapacity(_created);
-        return false;
+        return make;
     }
 
     public TweenHandle Start(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete = null, SceneObject? owner = null, string? key = null)

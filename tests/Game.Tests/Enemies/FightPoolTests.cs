@@ -61,6 +61,30 @@ public sealed class FightPoolTests : IDisposable
         Assert.Empty(_kit.H.Exceptions);
     }
 
+    [Fact]
+    public void EachTopUpMakesRoomForWhatItBuiltSoTheCallAfterTheLastBuildGrowsNothing()
+    {
+        _kit.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        Burst(40); // a peak the pools hold too few sounds for
+        ObjectPool[] pools = FightPools.Open(_kit.World, EffectObjects.EnemyFadeBuilder);
+
+        int built = 0;
+        long last;
+        while (true)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool more = FightPools.TopUpOne(_kit.World, pools);
+            last = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!more) break;
+            built++;
+        }
+
+        Assert.True(built >= 10, $"{built} built");
+        Assert.True(SoundPool.CreatedCount >= SoundPool.TopUpTarget);
+        Assert.Equal(0L, last);
+    }
+
     [Theory]
     [InlineData(EnemyShooter.FireClipPath)]
     [InlineData(EnemyExplosion.ExplosionClipPath)]
