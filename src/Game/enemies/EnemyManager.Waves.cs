@@ -13,6 +13,7 @@ public sealed partial class EnemyManager
     /// <summary>Starts the next wave; its first group is out before this returns.</summary>
     public void StartNextWave()
     {
+        _firstWaveComing = false;
         currentWave += 1;
         if (waveContent.Length == KindCount) WaveTable.FillContentAtWave(currentWave, waveContent);
         else waveContent = GetWaveContentAtWave(currentWave);

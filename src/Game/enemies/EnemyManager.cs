@@ -180,7 +180,7 @@ public sealed partial class EnemyManager : Behaviour
     protected override void Update()
     {
         WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
-        if (isCountingDown && !BuildAheadForNextWave()) FightPools.TopUpOne(World, _fightPools);
+        if ((isCountingDown || _firstWaveComing) && !BuildAheadForNextWave()) FightPools.TopUpOne(World, _fightPools);
     }
 
     // Most of each kind a pool keeps ready for a wave.
@@ -319,7 +319,11 @@ public sealed partial class EnemyManager : Behaviour
     {
         DisarmFirstWave();
         StartRoutine(StartNewWaveDelayed(FirstWaveDelay));
+        _firstWaveComing = true;
     }
+
+    // Between the first purchase and the first wave of a new match: the wait builds ahead as a countdown does.
+    private bool _firstWaveComing;
 
     private void DisarmFirstWave()
     {
