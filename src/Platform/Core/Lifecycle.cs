@@ -176,11 +176,17 @@ internal sealed class Lifecycle
         int count = list.Count; // behaviours born during this pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
+            // Thousands of behaviours and their objects, mostly pushed out of the caches since the last frame: each
+            // is asked for well before its call, its object once the behaviour itself has had time to arrive.
+            if (i + FetchAhead < count) MemoryHint.Fetch(list[i + FetchAhead], 2);
+            if (i + FetchAhead / 2 < count) MemoryHint.Fetch(list[i + FetchAhead / 2].OwnerOrNull, 4);
             Behaviour b = list[i];
             int slot = phase == Phase.LateUpdate ? b.LateSlot : b.UpdateSlot;
             if (slot == i && b.IsOn && b.Started && !b.Dead) CallEveryFrame(b, phase);
         }
     }
+
+    private const int FetchAhead = 16;
 
     // The every-frame calls go straight to their method, without the dispatch over every phase that Call makes.
     private void CallEveryFrame(Behaviour b, Phase phase)
