@@ -45,4 +45,7 @@ public interface IGamesService
 
     /// <summary>Delivers the answers queued in earlier frames; the frame loop calls it once per frame.</summary>
     void DeliverAnswers();
+
+    /// <summary>Waits for whatever the service still writes in the background; the world calls it on shutdown.</summary>
+    void Flush();
 }
