@@ -31,9 +31,10 @@ public sealed class LocalGamesService : IGamesService
     private readonly Log _log;
     private readonly GameTime _time;
     private readonly TimeProvider _clock;
-    private readonly List<PendingAnswer> _pending = new();
-    private readonly List<LeaderboardScore> _leaderboards = new();
-    private readonly List<AchievementUnlock> _achievements = new();
+    // Room for the game's reports from the start: the first one of a match must not grow a list mid-wave.
+    private readonly List<PendingAnswer> _pending = new(16);
+    private readonly List<LeaderboardScore> _leaderboards = new(8);
+    private readonly List<AchievementUnlock> _achievements = new(32);
     private bool _loaded;
     private bool _writing;
     private bool _toldSignedOut;
@@ -340,6 +341,29 @@ public sealed class LocalGamesService : IGamesService
         if (_writer == null) return;
         _writing = false;
         Report(_writer.Wait(_log));
+    }
+
+    /// <summary>
+    /// Compiles what the first report of a match runs and grows the state file's snapshots, so the report allocates
+    /// nothing and its write starts on a warm thread. Loads the state if nothing did yet; nothing is written.
+    /// </summary>
+    public void WarmUp()
+    {
+        EnsureLoaded();
+        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(EnsureLoaded), nameof(Accepts), nameof(Queue), nameof(Save), nameof(Now),
+            nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Report));
+        CodeWarmUp.Prepare(typeof(GamesServiceSnapshot), nameof(GamesServiceSnapshot.Capture));
+        CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing), "get_" + nameof(BackedUpFile.HoldsUnreadableFile));
+        // The game reads the achievements through the interface, whose indexer compiles at its first call, the first
+        // report once one is unlocked: called here on a list of one.
+        IReadOnlyList<AchievementUnlock> one = new List<AchievementUnlock>(1) { default };
+        _ = one[0];
+        if (_writer == null) return;
+        var sample = (GamesServiceSnapshot)_writer.Rent();
+        sample.Capture(_leaderboards, _achievements);
+        _writer.Return(sample);
+        _writer.WarmUp(sample);
+        _writer.Reserve(_achievements.Capacity, 0);
     }
 
     /// <summary>
