@@ -239,6 +239,7 @@ public sealed partial class SceneObject
     {
         ForgetCanvas();
         ForgetActive();
+        ForgetReachRoot();
     }
 
     // ----- canvas ----------------------------------------------------------------------------------------------

@@ -104,9 +104,24 @@ public sealed class TriggerSystem
 
     /// <summary>
     /// Makes room in the grid for every area registered now, for the quiet frames between fights: an area's first
-    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing.
+    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing. The step's pair
+    /// buffers and its events get room for the most pairs a step has found, a quarter more and some besides, so a
+    /// crowd a little bigger than any before grows none of them either (the key table of last step's pairs at the
+    /// next call).
     /// </summary>
-    public void ReserveForRegistered() => _hash.ReserveEntries(Count + _hash.RetiredCount);
+    public void ReserveForRegistered()
+    {
+        _hash.ReserveEntries(Count + _hash.RetiredCount);
+        int peak = Math.Max(_now.Peak, _before.Peak);
+        int pairs = peak + peak / 4 + PairSpare;
+        _now.Reserve(pairs);
+        _before.Reserve(pairs);
+        _nowKeys.ReserveEmptied(pairs); // refilled from the start at the next step
+        if (_stillThere.Length < pairs) _stillThere = new bool[pairs];
+        if (_events.Length < pairs) ArrayGrowth.Resize(ref _events, pairs); // a crowd arriving begins every pair at once
+    }
+
+    private const int PairSpare = 64;
 
     private void Compact()
     {

@@ -37,6 +37,28 @@ public sealed class DrawList
     {
         _count = 0;
         _sorted = false;
+        _pass = Interlocked.Increment(ref _passes);
+    }
+
+    // Every clear of every list is a pass of its own, so an answer an object keeps for one list is never another's.
+    private static int _passes;
+    private int _pass = Interlocked.Increment(ref _passes);
+
+    /// <summary>Skips the sprites under an object whose draw reach is out of view (a full walk turns it off to compare).</summary>
+    internal bool CullsByReach { get; set; } = true;
+
+    /// <summary>
+    /// True when the object's draw reach (see <see cref="SceneObject.DrawReach"/>) lies wholly out of view, so no
+    /// sprite under it can be seen; worked out once a pass. False for none, or while culling by reach is off.
+    /// </summary>
+    internal bool ReachOutOfView(SceneObject? root)
+    {
+        if (root == null || !HasView || !CullsByReach) return false;
+        if (root.ReachPass == _pass) return root.ReachOutOfView;
+        root.ReachPass = _pass;
+        root.GetWorldPlacement(out Vec3 p, out _, out Vec3 s);
+        float reach = root.DrawReach * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return root.ReachOutOfView = !IsVisible(p, reach);
     }
 
     public void Add(in DrawCommand c)

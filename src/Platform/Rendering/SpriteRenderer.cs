@@ -32,6 +32,8 @@ public sealed class SpriteRenderer : Renderer
     {
         Sprite? sprite = Sprite;
         if (sprite == null) return;
+        // Under an object whose whole reach is out of view, no sprite can be seen: it is left without being placed.
+        if (!overlay && list.ReachOutOfView(Owner.ReachRoot)) return;
         // Most sprites are culled, and every one is read every frame: the placement is brought up to date once.
         Owner.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
         Vec2 size = (StretchedSize ?? sprite.Size) * new Vec2(s.X, s.Y);

@@ -350,8 +350,9 @@ public sealed class LocalGamesService : IGamesService
     public void WarmUp()
     {
         EnsureLoaded();
-        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(EnsureLoaded), nameof(Accepts), nameof(Queue), nameof(Save), nameof(Now),
-            nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Report));
+        _pending.RemoveRange(_pending.Count, 0);
+        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(ReportAchievement), nameof(ReportScore), nameof(DeliverAnswers), nameof(EnsureLoaded),
+            nameof(Accepts), nameof(Queue), nameof(Save), nameof(Now), nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Report));
         CodeWarmUp.Prepare(typeof(GamesServiceSnapshot), nameof(GamesServiceSnapshot.Capture));
         CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing), "get_" + nameof(BackedUpFile.HoldsUnreadableFile));
         // The game reads the achievements through the interface, whose indexer compiles at its first call, the first

@@ -20,10 +20,13 @@ public sealed class Tweens
     // Tweens made so far, and the most of them in use at once.
     private int _created;
     private int _peak;
-    private const int TopUpSpare = 4;
+    private const int TopUpSpare = 16;
 
-    /// <summary>What <see cref="TopUp"/> makes up to: the most tweens in use at once, a quarter more and a few besides.</summary>
-    public int TopUpTarget => _peak + _peak / 4 + TopUpSpare;
+    /// <summary>
+    /// What <see cref="TopUp"/> makes up to: the most tweens in use at once, half as many again and some besides (a
+    /// wider margin than the pools': a tween is small, and a fight's count of them swings more).
+    /// </summary>
+    public int TopUpTarget => _peak + _peak / 2 + TopUpSpare;
 
     /// <summary>
     /// Makes one tween ahead of need while fewer than <see cref="TopUpTarget"/> are made; false once they are. Each

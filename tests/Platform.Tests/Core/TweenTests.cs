@@ -168,7 +168,7 @@ public class TweenTests
         int made = 0;
         while (w.Tweens.TopUp()) made++;
         int target = w.Tweens.TopUpTarget;
-        Assert.Equal(peak + peak / 4 + 4, target);
+        Assert.Equal(peak + peak / 2 + 16, target);
         Assert.Equal(target - peak, made);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
