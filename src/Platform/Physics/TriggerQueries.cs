@@ -46,6 +46,7 @@ internal sealed class TriggerQueries
         bool point = length == 0;
         Vec2 dir = point ? Vec2.Zero : direction / length;
         int n = 0;
+        BeginWalk();
         for (int s = 0, slots = _system.SlotCount; s < slots; s++)
         {
             TriggerArea? a = Candidate(s, layerMask);
@@ -76,6 +77,7 @@ internal sealed class TriggerQueries
             return 0;
         }
         int n = 0;
+        BeginWalk();
         for (int s = 0, slots = _system.SlotCount; s < slots; s++)
         {
             TriggerArea? a = Candidate(s, layerMask);
@@ -108,6 +110,7 @@ internal sealed class TriggerQueries
             radius = 0;
         }
         AreaShape circle = AreaShape.Circle(centre, radius);
+        BeginWalk();
         for (int s = 0, slots = _system.SlotCount; s < slots; s++)
         {
             TriggerArea? a = Candidate(s, layerMask);
@@ -119,11 +122,45 @@ internal sealed class TriggerQueries
         return results.Count;
     }
 
+    // Each slot's area as the queries last saw it, with its object's layer bit: a query skips the areas of the
+    // layers it does not ask for from these two arrays, without reading the areas or their objects (most of the
+    // world's areas are on other layers than a pointer's cast asks for). A slot holding another area is read
+    // afresh, and all of them once any object's layer has changed since.
+    private TriggerArea?[] _seen = new TriggerArea?[256];
+    private int[] _seenLayerBit = new int[256];
+    private int _seenSlots;
+    private int _seenLayerChanges = -1;
+
+    // Before a query's walk: room for every slot, and what may have gone stale forgotten.
+    private void BeginWalk()
+    {
+        int slots = _system.SlotCount;
+        if (_seen.Length < slots)
+        {
+            ArrayGrowth.Resize(ref _seen, Math.Max(slots, _seen.Length * 2));
+            ArrayGrowth.Resize(ref _seenLayerBit, _seen.Length);
+        }
+        int changes = SceneObject.LayerChanges;
+        if (changes != _seenLayerChanges)
+        {
+            Array.Clear(_seen);
+            _seenLayerChanges = changes;
+        }
+        // Slots past the end after the areas were closed up: their areas are not kept alive from here.
+        else if (_seenSlots > slots) Array.Clear(_seen, slots, _seenSlots - slots);
+        _seenSlots = slots;
+    }
+
     /// <summary>The area in a slot if it is active, on a masked layer and placed somewhere finite.</summary>
     private TriggerArea? Candidate(int slot, int layerMask)
     {
         TriggerArea? a = _system.AreaAt(slot);
-        if (a == null || a.IsDestroyed || (layerMask & (1 << a.Owner.Layer)) == 0 || !a.IsActive) return null;
+        if (a != _seen[slot])
+        {
+            _seen[slot] = a;
+            if (a != null) _seenLayerBit[slot] = 1 << a.Owner.Layer;
+        }
+        if (a == null || (layerMask & _seenLayerBit[slot]) == 0 || a.IsDestroyed || !a.IsActive) return null;
         a.Place();
         return a.Shape.Valid ? a : null;
     }
