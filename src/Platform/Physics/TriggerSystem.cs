@@ -104,7 +104,8 @@ public sealed class TriggerSystem
 
     /// <summary>
     /// Makes room in the grid for every area registered now, for the quiet frames between fights: an area's first
-    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing. The step's pair
+    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing, nor do the cells'
+    /// runs when a crowd gathers in a few of them. The step's pair
     /// buffers and its events get room for the most pairs a step has found, a quarter more and some besides, so a
     /// crowd a little bigger than any before grows none of them either (the key table of last step's pairs at the
     /// next call).
@@ -112,6 +113,7 @@ public sealed class TriggerSystem
     public void ReserveForRegistered()
     {
         _hash.ReserveEntries(Count + _hash.RetiredCount);
+        _hash.ReserveRuns();
         int peak = Math.Max(_now.Peak, _before.Peak);
         int pairs = peak + peak / 4 + PairSpare;
         _now.Reserve(pairs);

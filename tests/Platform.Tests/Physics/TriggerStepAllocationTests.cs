@@ -144,6 +144,28 @@ public class TriggerStepAllocationTests
         Assert.Equal(expectNone, allocated == 0);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ACrowdGatheringInOneCellGrowsNoRunsOnceRoomIsMadeBetweenFights(bool reserve, bool expectNone)
+    {
+        var cells = new GridCells();
+        for (int c = 0; c < 300; c++)
+        {
+            cells.AddCell();
+            for (int e = 0; e < 4; e++) cells.Insert(c, c * 4 + e, 1u, 1u);
+        }
+        if (reserve) cells.ReserveRuns();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int e = 0; e < 500; e++) cells.Insert(7, 2000 + e, 1u, 1u);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(504, cells.CountIn(7));
+        Assert.Equal(4, cells.CountIn(8));
+        Assert.Equal(expectNone, allocated == 0);
+    }
+
     private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
 
     private sealed class Counter : Behaviour
