@@ -40,6 +40,9 @@ public static class EffectObjects
         var bar = new SceneObject(HealthBarName)
         {
             Layer = rootChild.Layer,
+            // Its parts run the bar's width from its left end, under one unit high: 2 local units hold them at
+            // any width, under whichever owner the bar follows.
+            DrawReach = 2f,
             LocalPosition = new Vec3(-width / 2f, height, -0.2f),
             LocalScale = new Vec3(scale, 1f, 1f),
         };

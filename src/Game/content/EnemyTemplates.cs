@@ -22,6 +22,13 @@ public static class EnemyTemplates
     /// <summary>Above the modules' plates, rings and turrets.</summary>
     public const int SpriteOrder = 20;
 
+    /// <summary>
+    /// How far an enemy's pictures reach from its position for the draw list's culling (see SceneObject.DrawReach):
+    /// the largest picture, the queen's, with its quad reach (width plus height), its wobble and a hit squash comes
+    /// to about 2.7, so 4 holds every kind with room to spare. The health bar keeps a reach of its own.
+    /// </summary>
+    public const float DrawReach = 4f;
+
     /// <summary>One kind's template values.</summary>
     public sealed record Kind(
         string Name,
@@ -69,7 +76,7 @@ public static class EnemyTemplates
             layer = DefaultEnemiesLayer;
         }
 
-        var root = new SceneObject(kind.Name) { Layer = layer };
+        var root = new SceneObject(kind.Name) { Layer = layer, DrawReach = DrawReach };
         root.AddComponent<Destructible>().startHealth = kind.Health;
         BaseEnemy enemy = root.AddComponent<BaseEnemy>();
         enemy.speed = kind.Speed;

@@ -45,6 +45,13 @@ public static class ModuleTemplates
     public const int SpriteOrder = 12;
 
     // The health bar runs along the top of the module's own cell.
+    /// <summary>
+    /// How far a module's pictures reach from its centre for the draw list's culling (see SceneObject.DrawReach):
+    /// they fill the one-unit cell, and the widest with its quad reach (width plus height) and a hit squash comes
+    /// to about 2.3, so 4 holds them with room to spare. Its health bar keeps a reach of its own.
+    /// </summary>
+    public const float DrawReach = 4f;
+
     public const float HealthBarHeight = 0.42f;
     public const float HealthBarWidth = 0.8f;
 
@@ -129,7 +136,7 @@ public static class ModuleTemplates
             layer = GameLayers.ModulesLayer;
         }
 
-        var root = new SceneObject(kind) { Layer = layer };
+        var root = new SceneObject(kind) { Layer = layer, DrawReach = DrawReach };
         root.AddComponent<BaseModule>();
         root.AddComponent<Destructible>().startHealth = 100f;
         root.AddComponent<BoxArea>().Size = AreaSize;

@@ -62,7 +62,14 @@ public sealed class EnemyBomb : Behaviour, IReusable
     private Vec3 _turnTo;
     private readonly Action<float> _turn;
 
-    // The charge's steps and routine, kept for the next use of a pooled bomber, so a charge allocates nothing.
+    // The template's charge speed and blast size, which every level scales; the handler is made when the bomber is
+    // built, so a pooled one built ahead subscribes at its first use without a new delegate.
+    private float _baseChargeSpeed;
+    private float _baseExplosionSize;
+    private readonly BaseEnemy.OnEvolutionSetEvent _onEvolutionSet;
+    private readonly ColliderHook.TriggerEnter2DEventHandler _onModuleEnter;
+
+    // The charge's steps and routine, made with the bomber and kept for every use of it, so a charge allocates nothing.
     private ChargeSteps _charge;
     private Routine? _chargeRoutine;
 
@@ -74,7 +81,10 @@ public sealed class EnemyBomb : Behaviour, IReusable
     public EnemyBomb()
     {
         _turn = Turn;
+        _onEvolutionSet = OnEvolutionSet;
+        _onModuleEnter = ModuleCollider_OnTriggerEnter;
         _charge = new ChargeSteps(this);
+        _chargeRoutine = IdleRoutine(_charge);
     }
 
     protected override void OnCreate()
@@ -88,21 +98,16 @@ public sealed class EnemyBomb : Behaviour, IReusable
         }
         else
         {
-            float baseChargeSpeed = chargeSpeed;
-            float baseExplosionSize = explosionSize;
             // The level is applied right after creation; the template's values are the level-0 ones.
-            void onEvolutionSet(int evolution)
-            {
-                chargeSpeed = baseChargeSpeed * ChargeSpeedFactor(evolution);
-                explosionSize = baseExplosionSize * ExplosionSizeFactor(evolution);
-            }
-            baseEnemy.OnEvolutionSet += onEvolutionSet;
+            _baseChargeSpeed = chargeSpeed;
+            _baseExplosionSize = explosionSize;
+            baseEnemy.OnEvolutionSet += _onEvolutionSet;
         }
 
         // Listening from creation on, not only from the first frame, so a module inside the sensor at the first
         // overlap step is not missed. The hook dies with the bomber, so the subscription is never taken back.
         moduleCollider = Owner.FindChild(SensorName)?.GetComponent<ColliderHook>();
-        if (moduleCollider != null) moduleCollider.OnTriggerEnter += ModuleCollider_OnTriggerEnter;
+        if (moduleCollider != null) moduleCollider.OnTriggerEnter += _onModuleEnter;
         else World.Log.Warning($"EnemyBomb on '{Owner.Name}': no \"{SensorName}\" child with a ColliderHook; it never sees a module.");
     }
 
@@ -119,6 +124,12 @@ public sealed class EnemyBomb : Behaviour, IReusable
         target = null;
         _committed = false;
         targetChance = _templateChance;
+    }
+
+    private void OnEvolutionSet(int evolution)
+    {
+        chargeSpeed = _baseChargeSpeed * ChargeSpeedFactor(evolution);
+        explosionSize = _baseExplosionSize * ExplosionSizeFactor(evolution);
     }
 
     /// <summary>1 + 0.15 per level: 1.6 at level 4.</summary>

@@ -21,7 +21,10 @@ public sealed class EnemyExplosion : Behaviour, IReusable
     public float damage = 19f;
 
     /// <summary>The objects this blast has touched; each is damaged once, however often it comes back in.</summary>
-    public readonly List<SceneObject> alreadyDamaged = new();
+    public readonly List<SceneObject> alreadyDamaged = new(DamagedCapacity);
+
+    // Room for the modules and enemies the largest blast can touch, so a blast built ahead of a fight grows no list.
+    private const int DamagedCapacity = 32;
 
     private static AudioClip? explosionClip;
 

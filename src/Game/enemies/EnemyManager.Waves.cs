@@ -13,9 +13,11 @@ public sealed partial class EnemyManager
     /// <summary>Starts the next wave; its first group is out before this returns.</summary>
     public void StartNextWave()
     {
+        _firstWaveComing = false;
         currentWave += 1;
-        waveContent = GetWaveContentAtWave(currentWave);
-        _waveRoutine = StartRoutine(WaveSequence());
+        if (waveContent.Length == KindCount) WaveTable.FillContentAtWave(currentWave, waveContent);
+        else waveContent = GetWaveContentAtWave(currentWave);
+        _waveRoutine = StartWave(countdownFirst: false);
         PlayCommon("waveStart");
         if (currentWave == 4) CountWaveReached(Statistics.StatisticKey.fifthWaveReachCount);
         if (currentWave == 24) CountWaveReached(Statistics.StatisticKey.twentyFifthWaveReachCount);
@@ -34,52 +36,83 @@ public sealed partial class EnemyManager
     }
 
     /// <summary>The countdown before the first wave of a continued match. The delay is not used: it is the usual countdown.</summary>
-    public IEnumerator StartNewWaveDelayedLoad(float delay)
+    public IEnumerator StartNewWaveDelayedLoad(float delay) => new WaveSteps(this, countdownFirst: true);
+
+    // Two sets of steps, each with its routine, take turns: a wave starts inside the last step of the one before,
+    // which is still running then. Rewound, they serve every wave of the match.
+    private readonly WaveSteps?[] _waveSteps = new WaveSteps?[2];
+    private readonly Routine?[] _waveRoutines = new Routine?[2];
+    private int _waveSlot;
+
+    private Routine StartWave(bool countdownFirst)
     {
-        IEnumerator countdown = Countdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
-        StartNextWave();
+        int slot = 1 - _waveSlot;
+        _waveSlot = slot;
+        // Steps still running (a wave started beside another, which only tests do) go on; this wave gets its own.
+        if (_waveSteps[slot] == null || _waveRoutines[slot] is { IsRunning: true }) _waveSteps[slot] = new WaveSteps(this, countdownFirst);
+        else _waveSteps[slot]!.Rewind(countdownFirst);
+        return _waveRoutines[slot] = StartRoutine(_waveSteps[slot]!, _waveRoutines[slot]);
     }
 
-    /// <summary>Spawns one wave group by group, waits for its last enemy, pays, counts down, starts the next.</summary>
-    public IEnumerator WaveSequence()
+    /// <summary>Shows the wave's number and sets the spawning at the first kind.</summary>
+    private void BeginWave(ref int enemyIndex, ref int emptyIndexes)
     {
-        SetWaveText((currentWave + 1).ToString(CultureInfo.InvariantCulture));
-        int enemyIndex = 0;
-        int emptyIndexes = 0;
+        SetWaveText(CountText(_waveTexts, currentWave + 1, ""));
+        enemyIndex = 0;
+        emptyIndexes = 0;
+    }
+
+    /// <summary>
+    /// Spawns the next group of the wave, true, or false once a pass over the kinds found every one empty. The kinds
+    /// are taken in turn, a group of at most the kind's size each; a kind with none left is passed over.
+    /// </summary>
+    private bool SpawnNextGroup(ref int enemyIndex, ref int emptyIndexes)
+    {
         while (true)
         {
             int n = Math.Min(waveContent[enemyIndex], spawnQueueMaxPerTurn[enemyIndex]);
-            if (n <= 0)
-            {
-                emptyIndexes += 1;
-            }
+            if (n <= 0) emptyIndexes += 1;
             else
             {
                 waveContent[enemyIndex] -= n;
                 for (int i = 0; i < n; i++) WaveEnemySpawnByIndex(enemyIndex);
-                yield return isSideWave ? _sideGroupWait : _groupWait;
             }
 
             enemyIndex += 1;
-            if (enemyIndex < KindCount) continue;
-            // A pass that found every kind empty ends the spawning; any other starts a new pass.
-            if (emptyIndexes == KindCount) break;
-            enemyIndex = 0;
-            emptyIndexes = 0;
+            if (enemyIndex >= KindCount)
+            {
+                // A pass that found every kind empty ends the spawning (one that spawned never does).
+                if (emptyIndexes == KindCount) return false;
+                enemyIndex = 0;
+                emptyIndexes = 0;
+            }
+            if (n > 0) return true;
         }
+    }
 
-        // Dying enemies still count until they are gone.
-        while (SceneObject.Exists(enemyParent) && enemyParent.ChildCount > 0)
-        {
-            SetWaveText(CountText(_leftTexts, enemyParent.ChildCount, " left"));
-            yield return _oneSecond;
-        }
+    /// <summary>While enemies are left (dying ones still count until they are gone), shows how many; false once none is.</summary>
+    private bool ShowEnemiesLeft()
+    {
+        if (!SceneObject.Exists(enemyParent) || enemyParent.ChildCount <= 0) return false;
+        SetWaveText(CountText(_leftTexts, enemyParent.ChildCount, " left"));
+        return true;
+    }
 
-        EndWave();
+    /// <summary>The countdown's first second: "20 s" before a side wave, else "10 s". Returns the seconds shown.</summary>
+    private int BeginCountdown()
+    {
+        int n = isSideWave ? SideWaveCountdownSeconds : CountdownSeconds;
+        isCountingDown = true;
+        ShowSecondsLeft(n);
+        return n;
+    }
 
-        IEnumerator countdown = Countdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
+    private void ShowSecondsLeft(int n) => SetWaveText(CountText(_secondTexts, n, " s"));
+
+    /// <summary>The countdown is over: the next wave starts.</summary>
+    private void EndCountdown()
+    {
+        isCountingDown = false;
         StartNextWave();
     }
 
@@ -99,21 +132,6 @@ public sealed partial class EnemyManager
 
     /// <summary>The credits a wave pays at its end: 100, then 16.666 more for every wave before it.</summary>
     public static float WaveBonus(int wave) => wave * 16.666f + 100f;
-
-    /// <summary>"20 s" (before a side wave) or "10 s" down to "1 s", one second each.</summary>
-    private IEnumerator Countdown()
-    {
-        int n = isSideWave ? SideWaveCountdownSeconds : CountdownSeconds;
-        isCountingDown = true;
-        do
-        {
-            SetWaveText(CountText(_secondTexts, n, " s"));
-            yield return _oneSecond;
-            n -= 1;
-        }
-        while (n > 0);
-        isCountingDown = false;
-    }
 
     /// <summary>
     /// Cuts the countdown short and starts the next wave at once (the button beside the wave line, or N); the wave

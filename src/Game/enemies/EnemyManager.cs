@@ -155,6 +155,7 @@ public sealed partial class EnemyManager : Behaviour
         sideWaveSideArrows = FindOrWarn(SideWaveSideArrowName);
         verticalWaveArrows = FindOrWarn(WaveArrowsVerticalName);
         SetWaveText(PrepareText);
+        MakeTexts();
         WaveArrowV1 = FindOrWarn(WaveArrowV1Name);
         WaveArrowV2 = FindOrWarn(WaveArrowV2Name);
         WaveArrowV1?.SetActive(false);
@@ -162,7 +163,8 @@ public sealed partial class EnemyManager : Behaviour
         WaveArrows.PlaceVertical(World, verticalWaveArrows, CanvasName);
         _fightPools = FightPools.Open(World, fadeBuilder);
         // The wave end's code first runs at the first wave end, in a frame that must not hitch: compiled now.
-        CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave), nameof(Countdown));
+        CodeWarmUp.Prepare(typeof(EnemyManager), nameof(EndWave), nameof(SetSideWave), nameof(WaveBonus), nameof(AddTotal), nameof(StartNextWave),
+            nameof(StartWave), nameof(BeginWave), nameof(ShowEnemiesLeft), nameof(BeginCountdown), nameof(ShowSecondsLeft), nameof(EndCountdown));
         CodeWarmUp.Prepare(typeof(SideWaveChoice), nameof(SideWaveChoice.Decide));
         GPGSHandler.WarmUp();
 
@@ -178,7 +180,7 @@ public sealed partial class EnemyManager : Behaviour
     protected override void Update()
     {
         WaveArrows.PointToRow(WaveArrowV1, WaveArrowV2, isSideWave, worldPositionSideWaveY);
-        if (isCountingDown && !BuildAheadForNextWave()) FightPools.TopUpOne(World, _fightPools);
+        if ((isCountingDown || _firstWaveComing) && !BuildAheadForNextWave()) FightPools.TopUpOne(World, _fightPools);
     }
 
     // Most of each kind a pool keeps ready for a wave.
@@ -192,7 +194,7 @@ public sealed partial class EnemyManager : Behaviour
 
     private ObjectPool[] _fightPools = [];
     private int _readyForWave = -1;
-    private int[] _readyContent = [];
+    private readonly int[] _readyContent = new int[KindCount];
 
     /// <summary>
     /// During the countdown, one enemy a frame is built for the coming wave, until each kind's pool holds as many
@@ -206,7 +208,7 @@ public sealed partial class EnemyManager : Behaviour
         if (_readyForWave != wave)
         {
             _readyForWave = wave;
-            _readyContent = GetWaveContentAtWave(wave);
+            WaveTable.FillContentAtWave(wave, _readyContent);
             // The queens' spiders join the wave as the queens die: they are built ahead with the rest.
             _readyContent[(int)EnemyIndexes.Spider] += _readyContent[(int)EnemyIndexes.SpiderQueen] * spidersPerQueen;
         }
@@ -218,9 +220,21 @@ public sealed partial class EnemyManager : Behaviour
             if (pool.FreeCount >= Math.Min(_readyContent[kind], ReadyPerKind)) continue;
             pool.RejoinsAtEnd = true;
             pool.Prewarm(pool.FreeCount + 1);
+            ReserveRoomForEnemies();
             return true;
         }
         return false;
+    }
+
+    // Room under the enemies' parent for every enemy waiting in the pools besides those in play, so a wave with
+    // more enemies at once than any before grows no list when they join it.
+    private void ReserveRoomForEnemies()
+    {
+        if (!SceneObject.Exists(enemyParent) || enemyPrefabs == null) return;
+        int waiting = 0;
+        foreach (Template? template in enemyPrefabs)
+            if (template != null) waiting += World.Pools.Of(template).FreeCount;
+        enemyParent.ReserveChildren(enemyParent.ChildCount + waiting);
     }
 
     protected override void OnDisable()
@@ -295,7 +309,7 @@ public sealed partial class EnemyManager : Behaviour
         DisarmFirstWave();
         currentWave = savedCurrentWave - 2;
         sideWaveChance = savedSideWaveChance;
-        _waveRoutine = StartRoutine(StartNewWaveDelayedLoad(CountdownSeconds));
+        _waveRoutine = StartWave(countdownFirst: true);
     }
 
     // ----- helpers ---------------------------------------------------------------------------------------------
@@ -305,7 +319,11 @@ public sealed partial class EnemyManager : Behaviour
     {
         DisarmFirstWave();
         StartRoutine(StartNewWaveDelayed(FirstWaveDelay));
+        _firstWaveComing = true;
     }
+
+    // Between the first purchase and the first wave of a new match: the wait builds ahead as a countdown does.
+    private bool _firstWaveComing;
 
     private void DisarmFirstWave()
     {
@@ -321,9 +339,18 @@ public sealed partial class EnemyManager : Behaviour
         return o;
     }
 
-    // The texts of the counts shown every second ("12 left", "3 s"), each made once.
+    // The texts of the wave numbers and of the counts shown every second ("12 left", "3 s"), each made once.
+    private readonly string?[] _waveTexts = new string?[256];
     private readonly string?[] _leftTexts = new string?[256];
     private readonly string?[] _secondTexts = new string?[64];
+
+    // All made with the match, so a count first shown in the middle of a wave makes no text then.
+    private void MakeTexts()
+    {
+        for (int n = 0; n < _waveTexts.Length; n++) CountText(_waveTexts, n, "");
+        for (int n = 0; n < _leftTexts.Length; n++) CountText(_leftTexts, n, " left");
+        for (int n = 0; n < _secondTexts.Length; n++) CountText(_secondTexts, n, " s");
+    }
 
     private static string CountText(string?[] made, int n, string unit)
     {

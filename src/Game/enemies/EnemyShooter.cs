@@ -51,7 +51,11 @@ public sealed class EnemyShooter : Behaviour, IReusable
     public ColliderHook? colliderHook;
 
     /// <summary>The objects inside the sensor, in the order they entered.</summary>
-    public readonly List<SceneObject> moduleInSight = new();
+    public readonly List<SceneObject> moduleInSight = new(SightCapacity);
+
+    // Room for every module a sensor this wide takes in beside a full tower, so a shooter built ahead and first
+    // used in a wave grows no list as modules come into sight.
+    private const int SightCapacity = 64;
 
     public BaseEnemy? baseEnemy;
 

@@ -33,14 +33,17 @@ public static class FightPools
     }
 
     /// <summary>
-    /// Builds one object for the first pool short of its target; false once none is, and then the lists their
-    /// objects join in a fight (the sounds playing, the children of "Misc" and of the projectiles' parent, the
-    /// trigger grid) have room for every object of the pools, so that a new peak grows none of them either.
+    /// Builds one object for the first pool short of its target (then one tween, once every pool is full); false
+    /// once none is. Each call also makes room, in the lists their objects join in a fight (the sounds playing, the
+    /// children of "Misc" and of the projectiles' parent, the trigger grid), for every object of the pools, so a new
+    /// peak grows none of them, and the room for an object is made in the frame that builds it, not in a later one.
     /// </summary>
     public static bool TopUpOne(World world, ObjectPool[] pools)
     {
-        for (int i = 0; i < pools.Length; i++)
-            if (pools[i].TopUp()) return true;
+        bool built = false;
+        for (int i = 0; i < pools.Length && !built; i++) built = pools[i].TopUp();
+        // The tweens of a fight (recoils, hit squashes, turns) come from a stock of their own.
+        if (!built) built = world.Tweens.TopUp();
         int misc = 0, projectiles = 0;
         foreach (ObjectPool pool in pools)
         {
@@ -55,7 +58,7 @@ public static class FightPools
         ReserveChildren(GameManager.Misc, misc);
         ReserveChildren(ModuleManager.projectileParent, projectiles);
         world.Triggers.ReserveForRegistered();
-        return false;
+        return built;
     }
 
     private static void ReserveChildren(SceneObject? parent, int more)

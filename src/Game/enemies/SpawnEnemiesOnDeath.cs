@@ -24,6 +24,11 @@ public sealed class SpawnEnemiesOnDeath : Behaviour, IReusable
     private bool _subscribed;
     private bool _started;
 
+    // Made when the enemy is built (ahead of need, for a pooled one), so subscribing at its first start allocates nothing.
+    private readonly Destructible.DeathEventHandler _onDeath;
+
+    public SpawnEnemiesOnDeath() => _onDeath = OnDeath;
+
     /// <summary>A pooled enemy back in play releases nothing until its start.</summary>
     public void ResetForReuse() => _started = false;
 
@@ -33,7 +38,7 @@ public sealed class SpawnEnemiesOnDeath : Behaviour, IReusable
         if (_subscribed) return;
         _subscribed = true;
         _destructible = GetComponent<Destructible>();
-        if (_destructible != null) _destructible.OnDeath += OnDeath;
+        if (_destructible != null) _destructible.OnDeath += _onDeath;
         else World.Log.Warning($"SpawnEnemiesOnDeath on '{Owner.Name}': no Destructible; it never releases anything.");
     }
 

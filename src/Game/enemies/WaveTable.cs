@@ -50,11 +50,18 @@ public static class WaveTable
     public static int[] ContentAtWave(int wave)
     {
         int[] content = new int[EnemyManager.KindCount];
-        if (wave < 0) return content;
+        FillContentAtWave(wave, content);
+        return content;
+    }
+
+    /// <summary>The same written into an array of one count per kind, so a wave start makes no new one.</summary>
+    public static void FillContentAtWave(int wave, int[] content)
+    {
+        Array.Clear(content);
+        if (wave < 0) return;
         int cycle = wave / CycleLength + 1;
         int[] counts = BaseCounts[wave % CycleLength];
         for (int kind = 0; kind < content.Length; kind++) content[kind] = counts[kind] * cycle;
-        return content;
     }
 
     private static Rgba Rgb255(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);

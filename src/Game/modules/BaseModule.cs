@@ -60,6 +60,11 @@ public sealed class BaseModule : Behaviour
     // one up again, so hits allocate nothing once as many as ever ran at once are made.
     private static readonly Stack<Squash> FreeSquashes = new();
 
+    // Each module brings two to the stock when it is made, so the first crowd of hits in a fight makes none.
+    private const int SquashesPerModule = 2;
+    private static int _modulesAlive;
+    private static int _squashesMade;
+
     // The squashes running on this module: when it is destroyed their tweens end with it, uncompleted, so they are
     // given back here instead, and the next module's hits take them up.
     private readonly List<Squash> _squashes = new(4);
@@ -73,6 +78,8 @@ public sealed class BaseModule : Behaviour
         {
             hitClip = null;
             FreeSquashes.Clear();
+            _modulesAlive = 0;
+            _squashesMade = 0;
         });
     }
 
@@ -94,6 +101,8 @@ public sealed class BaseModule : Behaviour
         _visual = Owner.Find(VisualPath);
 
         hitClip ??= World.Resources.TryClip(HitClipPath, nameof(BaseModule));
+        _modulesAlive++;
+        for (; _squashesMade < SquashesPerModule * _modulesAlive; _squashesMade++) FreeSquashes.Push(new Squash());
     }
 
     protected override void OnEnable()
@@ -116,6 +125,7 @@ public sealed class BaseModule : Behaviour
 
     protected override void OnDestroy()
     {
+        _modulesAlive--;
         for (int i = 0; i < _squashes.Count; i++) _squashes[i].GiveBack();
         _squashes.Clear();
     }

@@ -100,6 +100,7 @@ public static class GPGSHandler
         foreach (Type nested in typeof(GPGSHandler).GetNestedTypes(BindingFlags.NonPublic)) CodeWarmUp.PrepareAll(nested);
         // The service's own interface methods compile on their first call; what they call compiles now.
         CodeWarmUp.Prepare(Service.GetType(), "EnsureLoaded", "Accepts", "Queue");
+        if (Service is LocalGamesService local) local.WarmUp();
         CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing));
     }
 

@@ -65,6 +65,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator steps, Routine? ended) => World.Routines.Start(this, steps, ended);
 
+    /// <summary>
+    /// A routine that is not running, to pass as the ended one to the first <see cref="StartRoutine(IEnumerator, Routine?)"/>:
+    /// made when the behaviour is built (ahead of need, for a pooled object), that first start allocates nothing.
+    /// </summary>
+    protected Routine IdleRoutine(IEnumerator steps) => new(this, steps) { IsRunning = false };
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

@@ -13,6 +13,9 @@ public abstract class Component
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? NotAttached();
 
+    /// <summary>The owner, or null before the component is attached (for hints that must not throw).</summary>
+    internal SceneObject? OwnerOrNull => _owner;
+
     // Apart from the getter, so the getter is small enough to be inlined wherever it is read.
     [DoesNotReturn]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

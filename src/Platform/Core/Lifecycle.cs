@@ -16,7 +16,8 @@ internal sealed class Lifecycle
     // The behaviours that override Update or LateUpdate, in the same relative order as _behaviours.
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
-    private readonly List<Behaviour> _scratch = new();
+    // Sized for the behaviours of a big pooled object, so the first rewind of one in a wave grows nothing.
+    private readonly List<Behaviour> _scratch = new(64);
     // Entries the lists still hold for dead behaviours or left behind by a rejoin; of them, the dead in _behaviours.
     private int _deadCount;
     private int _deadBehaviours;
@@ -56,7 +57,13 @@ internal sealed class Lifecycle
     {
         _behaviours.Add(b);
         JoinUpdates(b);
+        // Room, made at a birth (a pooled object built ahead of need, say), for the entries that rejoining pooled
+        // objects leave behind until the next compaction, so renting one in the middle of a fight grows no list.
+        _updaters.EnsureCapacity(_updaters.Count + RejoinRoom);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + RejoinRoom);
     }
+
+    private const int RejoinRoom = 2 * CompactAfter;
 
     // Puts it last in the every-frame lists it belongs to; an entry left behind at another place is stale.
     private void JoinUpdates(Behaviour b)
@@ -169,11 +176,17 @@ internal sealed class Lifecycle
         int count = list.Count; // behaviours born during this pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
+            // Thousands of behaviours and their objects, mostly pushed out of the caches since the last frame: each
+            // is asked for well before its call, its object once the behaviour itself has had time to arrive.
+            if (i + FetchAhead < count) MemoryHint.Fetch(list[i + FetchAhead], 2);
+            if (i + FetchAhead / 2 < count) MemoryHint.Fetch(list[i + FetchAhead / 2].OwnerOrNull, 4);
             Behaviour b = list[i];
             int slot = phase == Phase.LateUpdate ? b.LateSlot : b.UpdateSlot;
             if (slot == i && b.IsOn && b.Started && !b.Dead) CallEveryFrame(b, phase);
         }
     }
+
+    private const int FetchAhead = 16;
 
     // The every-frame calls go straight to their method, without the dispatch over every phase that Call makes.
     private void CallEveryFrame(Behaviour b, Phase phase)

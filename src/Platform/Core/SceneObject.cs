@@ -32,9 +32,16 @@ public sealed partial class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is a number from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            Interlocked.Increment(ref _layerChanges); // worlds of parallel tests share the count
         }
     }
+
+    private static int _layerChanges;
+
+    /// <summary>Moves on whenever any object's layer changes; the area queries keep layers until it does.</summary>
+    internal static int LayerChanges => Volatile.Read(ref _layerChanges);
 
     /// <summary>The world this object lives in; null while unborn.</summary>
     public World? World { get; internal set; }
@@ -239,6 +246,7 @@ public sealed partial class SceneObject
     {
         ForgetCanvas();
         ForgetActive();
+        ForgetReachRoot();
     }
 
     // ----- canvas ----------------------------------------------------------------------------------------------

@@ -14,10 +14,22 @@ public sealed class Log
     /// <summary>Echo lines to stderr. Tests turn it off to keep their output readable.</summary>
     public bool EchoToConsole { get; set; } = true;
 
+    // Room for all of them from the start: a line written in the middle of a fight grows nothing.
     /// <summary>The last lines, kept so that tests and the error overlay can read what was said.</summary>
-    public List<LogEntry> History { get; } = new();
+    public List<LogEntry> History { get; } = new(DefaultHistoryLimit);
 
-    public int HistoryLimit { get; set; } = 2000;
+    public int HistoryLimit
+    {
+        get => _historyLimit;
+        set
+        {
+            _historyLimit = value;
+            if (value > 0) History.EnsureCapacity(value);
+        }
+    }
+
+    private const int DefaultHistoryLimit = 2000;
+    private int _historyLimit = DefaultHistoryLimit;
 
     /// <summary>Raised for every line, in subscription order.</summary>
     public event Action<LogEntry> LineWritten
@@ -53,7 +65,7 @@ public sealed class Log
             {
                 // Each line goes to the end as the file is now, after whatever another writer added meanwhile.
                 _file.BaseStream.Seek(0, SeekOrigin.End);
-                _file.WriteLine(Format(entry));
+                WriteFormatted(_file, entry);
                 _file.Flush();
             }
             catch (IOException)
@@ -115,6 +127,23 @@ public sealed class Log
         LogType.Exception => nameof(LogType.Exception),
         _ => type.ToString(),
     };
+
+    // What Format gives, then a new line, written in parts: a line to the file makes no text of its own.
+    private static void WriteFormatted(TextWriter w, LogEntry e)
+    {
+        if (e.Type != LogType.Message)
+        {
+            w.Write(TypeName(e.Type));
+            w.Write(": ");
+        }
+        w.Write(e.Text);
+        if (!string.IsNullOrEmpty(e.StackTrace))
+        {
+            w.WriteLine();
+            w.Write(e.StackTrace);
+        }
+        w.WriteLine();
+    }
 
     public static string Format(LogEntry e)
     {

@@ -117,6 +117,18 @@ internal sealed class GridCells
         _used += room;
     }
 
+    /// <summary>
+    /// Room for the cells' runs to grow by half again and some more before a move has to make new arrays, for the
+    /// quiet frames between fights: a crowd gathering in a few cells of a fight then packs into the spare it has.
+    /// </summary>
+    public void ReserveRuns()
+    {
+        int live = _used - _gaps;
+        int size = 2 * (live + live / 2 + 256);
+        if (_runs.Length < size) ArrayGrowth.Resize(ref _runs, size);
+        if (_spare.Length < _runs.Length) _spare = new int[_runs.Length];
+    }
+
     // Copies every cell's run, in cell order, into the spare array without gaps, and swaps them.
     private void Pack()
     {

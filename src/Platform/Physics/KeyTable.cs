@@ -36,6 +36,15 @@ internal sealed class KeyTable
         }
     }
 
+    /// <summary>
+    /// Room for this many keys at half load ahead of need. A larger table starts empty: only for a table whose keys
+    /// are no longer read, before its next <see cref="Reset"/>.
+    /// </summary>
+    public void ReserveEmptied(int expected)
+    {
+        if (!HasRoomFor(expected)) Reset(expected);
+    }
+
     /// <summary>Whether this many keys fit at half load without a larger table.</summary>
     public bool HasRoomFor(int count) => count * 2 <= _slots.Length;
 

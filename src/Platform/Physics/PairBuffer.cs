@@ -7,6 +7,9 @@ internal sealed class PairBuffer
 
     public int Count { get; private set; }
 
+    /// <summary>The most pairs it has held, noted when it is emptied.</summary>
+    public int Peak { get; private set; }
+
     public ref readonly TriggerPair this[int index] => ref _items[index];
 
     /// <summary>Adds a pair whose first entry has the lower id; the key is worked out by the caller.</summary>
@@ -25,5 +28,15 @@ internal sealed class PairBuffer
 
     public void Grow(int added) => Count += added;
 
-    public void Clear() => Count = 0;
+    /// <summary>Room for this many pairs in all, keeping those it holds.</summary>
+    public void Reserve(int count)
+    {
+        if (_items.Length < count) ArrayGrowth.Resize(ref _items, count);
+    }
+
+    public void Clear()
+    {
+        Peak = Math.Max(Peak, Count);
+        Count = 0;
+    }
 }

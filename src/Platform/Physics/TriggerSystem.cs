@@ -21,15 +21,16 @@ namespace Stackfort.Platform;
 /// next step the surviving side of each of its pairs gets OnTriggerEnd(the destroyed area), while the destroyed
 /// side's behaviours are gone and get nothing.
 ///
-/// Queries (<see cref="RayCast"/>, <see cref="OverlapPoint"/>, <see cref="OverlapCircle"/>) test the areas where
-/// they are at the moment of the call, not where the last step saw them; they fill the caller's list and allocate
-/// nothing once their scratch space has grown to the largest answer.
+/// Queries (<see cref="RayCast"/>, <see cref="OverlapPoint"/>, <see cref="OverlapCircle"/>, answered by
+/// <see cref="TriggerQueries"/>) test the areas where they are at the moment of the call, not where the last step
+/// saw them; they fill the caller's list and allocate nothing once their scratch space has grown to the largest
+/// answer.
 /// </summary>
 public sealed class TriggerSystem
 {
     private readonly World _world;
     private readonly SpatialHash _hash = new();
-    private readonly List<SceneObject> _search = new();
+    private readonly TriggerQueries _queries;
 
     // Registered areas in registration order; destroyed ones leave holes until the next compaction.
     private TriggerArea?[] _areas = new TriggerArea?[256];
@@ -48,12 +49,14 @@ public sealed class TriggerSystem
     private TriggerEvent[] _events = new TriggerEvent[64];
     private int _eventCount;
 
-    private HitOrder[] _hits = new HitOrder[16];
-
     // One area in this many kept as it stood, and the step takes their pairs over rather than search for them.
     private const int KeptShareToCarry = 5;
 
-    internal TriggerSystem(World world) => _world = world;
+    internal TriggerSystem(World world)
+    {
+        _world = world;
+        _queries = new TriggerQueries(world, this);
+    }
 
     /// <summary>Areas registered in the world.</summary>
     public int Count => _areaCount - _holes;
@@ -101,9 +104,26 @@ public sealed class TriggerSystem
 
     /// <summary>
     /// Makes room in the grid for every area registered now, for the quiet frames between fights: an area's first
-    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing.
+    /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing, nor do the cells'
+    /// runs when a crowd gathers in a few of them. The step's pair
+    /// buffers and its events get room for the most pairs a step has found, a quarter more and some besides, so a
+    /// crowd a little bigger than any before grows none of them either (the key table of last step's pairs at the
+    /// next call).
     /// </summary>
-    public void ReserveForRegistered() => _hash.ReserveEntries(Count + _hash.RetiredCount);
+    public void ReserveForRegistered()
+    {
+        _hash.ReserveEntries(Count + _hash.RetiredCount);
+        _hash.ReserveRuns();
+        int peak = Math.Max(_now.Peak, _before.Peak);
+        int pairs = peak + peak / 4 + PairSpare;
+        _now.Reserve(pairs);
+        _before.Reserve(pairs);
+        _nowKeys.ReserveEmptied(pairs); // refilled from the start at the next step
+        if (_stillThere.Length < pairs) _stillThere = new bool[pairs];
+        if (_events.Length < pairs) ArrayGrowth.Resize(ref _events, pairs); // a crowd arriving begins every pair at once
+    }
+
+    private const int PairSpare = 64;
 
     private void Compact()
     {
@@ -284,162 +304,18 @@ public sealed class TriggerSystem
     /// containing the origin, with the hit point at the origin, topmost as drawn first.
     /// </summary>
     public int RayCast(Vec2 origin, Vec2 direction, float distance, int layerMask, List<RayHit> results)
-    {
-        if (results == null)
-        {
-            _world.Log.Error("[Triggers] RayCast needs a list to fill; nothing was cast.");
-            return 0;
-        }
-        results.Clear();
-        if (!IsFinite(origin) || !IsFinite(direction) || float.IsNaN(distance))
-        {
-            _world.Log.Warning($"[Triggers] RayCast from {origin} along {direction} for {distance} is not a ray; it found nothing.");
-            return 0;
-        }
-        if (distance < 0)
-        {
-            _world.Log.Warning($"[Triggers] RayCast distance {distance} is negative; using 0.");
-            distance = 0;
-        }
-
-        float length = direction.Length();
-        bool point = length == 0;
-        Vec2 dir = point ? Vec2.Zero : direction / length;
-        int n = 0;
-        for (int s = 0; s < _areaCount; s++)
-        {
-            TriggerArea? a = Candidate(s, layerMask);
-            if (a == null) continue;
-            float t = 0;
-            if (point ? !ShapeMath.Contains(a.Shape, origin) : !ShapeMath.RayEntry(a.Shape, origin, dir, distance, out t)) continue;
-            n = AddHit(n, a, point ? origin : origin + dir * t, t);
-        }
-        Span<HitOrder> hits = _hits.AsSpan(0, n);
-        hits.Sort();
-        for (int i = 0; i < n; i++) results.Add(hits[i].Hit);
-        hits.Clear();
-        return n;
-    }
+        => _queries.RayCast(origin, direction, distance, layerMask, results);
 
     /// <summary>Areas on the masked layers containing the point, topmost as drawn first (as a zero-direction cast).</summary>
-    public int OverlapPoint(Vec2 point, int layerMask, List<TriggerArea> results)
-    {
-        if (results == null)
-        {
-            _world.Log.Error("[Triggers] OverlapPoint needs a list to fill; nothing was tested.");
-            return 0;
-        }
-        results.Clear();
-        if (!IsFinite(point))
-        {
-            _world.Log.Warning($"[Triggers] OverlapPoint at {point} is not a place; it found nothing.");
-            return 0;
-        }
-        int n = 0;
-        for (int s = 0; s < _areaCount; s++)
-        {
-            TriggerArea? a = Candidate(s, layerMask);
-            if (a != null && ShapeMath.Contains(a.Shape, point)) n = AddHit(n, a, point, 0);
-        }
-        Span<HitOrder> hits = _hits.AsSpan(0, n);
-        hits.Sort();
-        for (int i = 0; i < n; i++) results.Add(hits[i].Hit.Area);
-        hits.Clear();
-        return n;
-    }
+    public int OverlapPoint(Vec2 point, int layerMask, List<TriggerArea> results) => _queries.OverlapPoint(point, layerMask, results);
 
     /// <summary>Areas on the masked layers that overlap the circle (touching counts), in registration order.</summary>
     public int OverlapCircle(Vec2 centre, float radius, int layerMask, List<TriggerArea> results)
-    {
-        if (results == null)
-        {
-            _world.Log.Error("[Triggers] OverlapCircle needs a list to fill; nothing was tested.");
-            return 0;
-        }
-        results.Clear();
-        if (!IsFinite(centre) || !float.IsFinite(radius))
-        {
-            _world.Log.Warning($"[Triggers] OverlapCircle at {centre} with radius {radius} is not a circle; it found nothing.");
-            return 0;
-        }
-        if (radius < 0)
-        {
-            _world.Log.Warning($"[Triggers] OverlapCircle radius {radius} is negative; using 0.");
-            radius = 0;
-        }
-        AreaShape circle = AreaShape.Circle(centre, radius);
-        for (int s = 0; s < _areaCount; s++)
-        {
-            TriggerArea? a = Candidate(s, layerMask);
-            if (a == null) continue;
-            ref readonly AreaShape shape = ref a.Shape;
-            if (shape.Max.X < circle.Min.X || circle.Max.X < shape.Min.X || shape.Max.Y < circle.Min.Y || circle.Max.Y < shape.Min.Y) continue;
-            if (ShapeMath.Overlap(circle, shape)) results.Add(a);
-        }
-        return results.Count;
-    }
+        => _queries.OverlapCircle(centre, radius, layerMask, results);
 
-    /// <summary>The area in a slot if it is active, on a masked layer and placed somewhere finite.</summary>
-    private TriggerArea? Candidate(int slot, int layerMask)
-    {
-        TriggerArea? a = _areas[slot];
-        if (a == null || a.IsDestroyed || (layerMask & (1 << a.Owner.Layer)) == 0 || !a.IsActive) return null;
-        a.Place();
-        return a.Shape.Valid ? a : null;
-    }
+    /// <summary>Slots in registration order, up to the last one taken (the queries walk them).</summary>
+    internal int SlotCount => _areaCount;
 
-    private int AddHit(int n, TriggerArea area, Vec2 point, float distance)
-    {
-        if (n == _hits.Length) ArrayGrowth.Resize(ref _hits, _hits.Length * 2);
-        ref HitOrder h = ref _hits[n];
-        h.Hit = new RayHit(area, point, distance);
-        h.Id = area.Id;
-        SetDrawKey(area.Owner, ref h);
-        return n + 1;
-    }
-
-    /// <summary>
-    /// The draw order of the object's renderer; without one, that of the nearest renderer below it (breadth
-    /// first); without any, the world at order 0 and the object's own depth.
-    /// </summary>
-    private void SetDrawKey(SceneObject o, ref HitOrder h)
-    {
-        Renderer? r = o.GetComponent<Renderer>() ?? NearestRendererBelow(o);
-        if (r != null)
-        {
-            (bool overlay, int order, float depth) = r.SortKey;
-            h.Overlay = overlay;
-            h.Order = order;
-            h.Depth = depth;
-        }
-        else
-        {
-            h.Overlay = false;
-            h.Order = 0;
-            h.Depth = o.Position.Z;
-        }
-    }
-
-    private Renderer? NearestRendererBelow(SceneObject o)
-    {
-        _search.Clear();
-        _search.Add(o);
-        Renderer? found = null;
-        for (int i = 0; i < _search.Count && found == null; i++)
-        {
-            SceneObject s = _search[i];
-            for (int c = 0; c < s.ChildCount; c++)
-            {
-                SceneObject child = s.GetChild(c);
-                if (!child.ActiveSelf) continue;
-                found = child.GetComponent<Renderer>();
-                if (found != null) break;
-                _search.Add(child);
-            }
-        }
-        _search.Clear();
-        return found;
-    }
-
-    private static bool IsFinite(Vec2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+    /// <summary>The area in a slot; null where a destroyed one left a hole.</summary>
+    internal TriggerArea? AreaAt(int slot) => _areas[slot];
 }

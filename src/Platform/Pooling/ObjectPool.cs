@@ -107,20 +107,17 @@ public sealed class ObjectPool
     /// <summary>
     /// Builds one object ahead of need while the pool holds fewer than <see cref="TopUpTarget"/>; false once it
     /// holds them. For the quiet frames between fights, so a fight that outdoes the busiest before it by less than
-    /// the margin builds nothing.
+    /// the margin builds nothing. Each call makes room for all of them to come back at once, so the call after the
+    /// last build grows nothing.
     /// </summary>
     public bool TopUp()
     {
         SameScene();
-        if (_alive < TopUpTarget)
-        {
-            Shelve(Build(), ahead: true);
-            return true;
-        }
-        // Room for all of them to come back at once.
+        bool build = _alive < TopUpTarget;
+        if (build) Shelve(Build(), ahead: true);
         _free.EnsureCapacity(_alive);
         _world.Lifecycle.ReserveReleases(_alive);
-        return false;
+        return build;
     }
 
     // After a scene load none of the pool's objects are left, waiting or in use, and the new scene's fights are its own.

@@ -32,6 +32,8 @@ public sealed class SpriteRenderer : Renderer
     {
         Sprite? sprite = Sprite;
         if (sprite == null) return;
+        // Under an object whose whole reach is out of view, no sprite can be seen: it is left without being placed.
+        if (!overlay && list.ReachOutOfView(Owner.ReachRoot)) return;
         // Most sprites are culled, and every one is read every frame: the placement is brought up to date once.
         Owner.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
         Vec2 size = (StretchedSize ?? sprite.Size) * new Vec2(s.X, s.Y);
@@ -39,19 +41,6 @@ public sealed class SpriteRenderer : Renderer
         if (FlipY) size.Y = -size.Y;
         if (!overlay && !list.IsVisible(p, MathF.Abs(size.X) + MathF.Abs(size.Y))) return;
         Material m = SharedMaterial;
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Renderer = this,
-            Sprite = sprite,
-            Position = p,
-            Rotation = rotation,
-            Size = size,
-            Pivot = sprite.Pivot,
-            Color = Color * m.Color,
-            WhiteFlash = m.WhiteFlash,
-            Overlay = overlay,
-            Order = SortingOrder,
-        });
+        list.AddSprite(this, sprite, p, rotation, size, sprite.Pivot, Color * m.Color, m.WhiteFlash, overlay, SortingOrder);
     }
 }

@@ -14,18 +14,7 @@ public sealed class TileMapRenderer : Renderer
         {
             Vec3 corner = map.CellToWorld(pair.Key);
             if (!overlay && !list.IsVisible(corner + new Vec3(0.5f, 0.5f, 0), 1f)) continue;
-            list.Add(new DrawCommand
-            {
-                Kind = DrawKind.Sprite,
-                Renderer = this,
-                Sprite = pair.Value.Sprite,
-                Position = corner,
-                Size = Vec2.One,
-                Pivot = Vec2.Zero,
-                Color = color,
-                Overlay = overlay,
-                Order = SortingOrder,
-            });
+            list.AddSprite(this, pair.Value.Sprite, corner, 0f, Vec2.One, Vec2.Zero, color, false, overlay, SortingOrder);
         }
     }
 }

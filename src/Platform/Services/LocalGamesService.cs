@@ -306,10 +306,27 @@ public sealed class LocalGamesService : IGamesService
         _ => DateTime.SpecifyKind(t, DateTimeKind.Utc),
     };
 
-    /// <summary>Writes the whole state atomically: a temporary file, flushed to disk, renamed over the old one.</summary>
-    private void Save()
+    /// <summary>
+    /// Readies the first report's work without reporting or writing anything: the state's JSON shape is worked out
+    /// once (the serialiser's first use looks the types over, about a millisecond) and the code that a report, its
+    /// write and its answer run first is compiled. A report first comes in the middle of a wave (a kill passing a
+    /// tier), in a frame that must not hitch.
+    /// </summary>
+    public void WarmUp()
     {
-        if (_file == null) return;
+        EnsureLoaded();
+        _ = JsonSerializer.SerializeToUtf8Bytes(CurrentState(), Json);
+        _ = ((IReadOnlyList<AchievementUnlock>)_achievements).Count;
+        _pending.RemoveRange(_pending.Count, 0);
+        if (_filePath != null) _ = Path.GetDirectoryName(_filePath);
+        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(ReportAchievement), nameof(ReportScore), nameof(Save), nameof(CurrentState),
+            nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Now), nameof(DeliverAnswers));
+        CodeWarmUp.Prepare(typeof(BackedUpFile), nameof(BackedUpFile.Write), "RefreshBackups", "ReadWhole");
+        CodeWarmUp.PrepareAll(typeof(AtomicFile));
+    }
+
+    private StateFile CurrentState()
+    {
         var state = new StateFile
         {
             Leaderboards = new List<LeaderboardEntry?>(_leaderboards.Count),
@@ -317,6 +334,14 @@ public sealed class LocalGamesService : IGamesService
         };
         foreach (LeaderboardScore s in _leaderboards) state.Leaderboards.Add(new LeaderboardEntry { Id = s.Leaderboard, Score = s.Score, ReachedUtc = s.ReachedUtc });
         foreach (AchievementUnlock a in _achievements) state.Achievements.Add(new AchievementEntry { Id = a.Achievement, CompletedUtc = a.CompletedUtc });
+        return state;
+    }
+
+    /// <summary>Writes the whole state atomically: a temporary file, flushed to disk, renamed over the old one.</summary>
+    private void Save()
+    {
+        if (_file == null) return;
+        StateFile state = CurrentState();
         try
         {
             _file.Write(JsonSerializer.SerializeToUtf8Bytes(state, Json));

@@ -17,6 +17,34 @@ public sealed class Tweens
 
     public int RunningCount => _running.Count;
 
+    // Tweens made so far, and the most of them in use at once.
+    private int _created;
+    private int _peak;
+    private const int TopUpSpare = 16;
+
+    /// <summary>
+    /// What <see cref="TopUp"/> makes up to: the most tweens in use at once, half as many again and some besides (a
+    /// wider margin than the pools': a tween is small, and a fight's count of them swings more).
+    /// </summary>
+    public int TopUpTarget => _peak + _peak / 2 + TopUpSpare;
+
+    /// <summary>
+    /// Makes one tween ahead of need while fewer than <see cref="TopUpTarget"/> are made; false once they are. Each
+    /// call makes room in the running list for all of them. For the quiet frames between fights, as the pools' top-up.
+    /// </summary>
+    public bool TopUp()
+    {
+        bool make = _created < TopUpTarget;
+        if (make)
+        {
+            _pool.Push(new Tween());
+            _created++;
+        }
+        _running.EnsureCapacity(_created);
+        _pool.EnsureCapacity(_created);
+        return make;
+    }
+
     public TweenHandle Start(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete = null, SceneObject? owner = null, string? key = null)
     {
         Tween t = Rent(from, to, duration, ease, onProgress, onComplete, owner, key);
@@ -154,7 +182,14 @@ public sealed class Tweens
 
     private Tween Rent(float from, float to, float duration, Ease ease, Action<float> onProgress, Action? onComplete, SceneObject? owner, string? key)
     {
-        Tween t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        Tween t;
+        if (_pool.Count > 0) t = _pool.Pop();
+        else
+        {
+            t = new Tween();
+            _created++;
+        }
+        _peak = Math.Max(_peak, _created - _pool.Count);
         t.From = from;
         t.To = to;
         t.Duration = duration;

@@ -107,19 +107,7 @@ public sealed class UIImage : Renderer
         Vec3 p = origin == Vec2.Zero ? o.Position : o.TransformPoint(new Vec3(origin.X, origin.Y, 0));
         Vec2 worldSize = size * new Vec2(s.X, s.Y);
         if (!overlay && !list.IsVisible(p, MathF.Abs(worldSize.X) + MathF.Abs(worldSize.Y))) return;
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Renderer = this,
-            Sprite = sprite,
-            Position = p,
-            Rotation = o.Rotation,
-            Size = worldSize,
-            Pivot = pivot,
-            Color = Color * StateTint * SharedMaterial.Color,
-            WhiteFlash = SharedMaterial.WhiteFlash,
-            Overlay = overlay,
-            Order = SortingOrder,
-        });
+        Material m = SharedMaterial;
+        list.AddSprite(this, sprite, p, o.Rotation, worldSize, pivot, Color * StateTint * m.Color, m.WhiteFlash, overlay, SortingOrder);
     }
 }

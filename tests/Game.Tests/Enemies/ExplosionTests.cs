@@ -77,4 +77,38 @@ public sealed class ExplosionTests : IDisposable
         Assert.Equal(1, Pool.CreatedCount);
         Assert.Equal(2, _kit.SoundsOf("explosion"));
     }
+
+    [Fact]
+    public void AMatchsFirstBlastOverABlockOfModulesGrowsNoListAndMakesNoSquash()
+    {
+        _kit.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        var block = new List<Destructible>();
+        for (int y = -14; y <= -10; y++)
+            for (int x = 3; x <= 5; x++) block.Add(_kit.Module(x, y));
+        for (int x = 3; x <= 5; x++) _kit.Module(x, -4);
+        // The fight before: a blast over one floor higher up, and as many tweens and sounds at once as the big
+        // blast's hits start; then the countdown tops up the stocks.
+        Blast(AttackKit.Centre(4, -4), size: 2f);
+        var clip = new AudioClip("burst", "Sounds/burst", 1000, 1, new short[300]);
+        for (int i = 0; i < 40; i++)
+        {
+            _kit.World.Tweens.Start(0f, 1f, 0.1f, Ease.Linear, static _ => { });
+            Sampler.Play(_kit.World, clip, new Vec3(20f, 0f, 0f), 15f);
+        }
+        _kit.H.StepSeconds(1f);
+        ObjectPool[] pools = FightPools.Open(_kit.World, EffectObjects.EnemyFadeBuilder);
+        while (FightPools.TopUpOne(_kit.World, pools)) { }
+        _kit.H.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EnemyExplosion blast = Blast(AttackKit.Centre(4, -12), size: 6f);
+        _kit.H.Step(40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(block.Count, blast.alreadyDamaged.Count);
+        Assert.All(block, m => Assert.Equal(81f, m.Health));
+        Assert.Equal(0L, bytes);
+        Assert.Empty(_kit.H.Exceptions);
+    }
 }

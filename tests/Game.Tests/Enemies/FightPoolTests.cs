@@ -61,6 +61,30 @@ public sealed class FightPoolTests : IDisposable
         Assert.Empty(_kit.H.Exceptions);
     }
 
+    [Fact]
+    public void EachTopUpMakesRoomForWhatItBuiltSoTheCallAfterTheLastBuildGrowsNothing()
+    {
+        _kit.World.Audio.RecordPlayed = false; // the harness's own record of sounds grows as it likes
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        Burst(40); // a peak the pools hold too few sounds for
+        ObjectPool[] pools = FightPools.Open(_kit.World, EffectObjects.EnemyFadeBuilder);
+
+        int built = 0;
+        long last;
+        while (true)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool more = FightPools.TopUpOne(_kit.World, pools);
+            last = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!more) break;
+            built++;
+        }
+
+        Assert.True(built >= 10, $"{built} built");
+        Assert.True(SoundPool.CreatedCount >= SoundPool.TopUpTarget);
+        Assert.Equal(0L, last);
+    }
+
     [Theory]
     [InlineData(EnemyShooter.FireClipPath)]
     [InlineData(EnemyExplosion.ExplosionClipPath)]
@@ -71,5 +95,34 @@ public sealed class FightPoolTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.NotNull(loaded);
         Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void AfterACountdownTheComingWavesEnemiesJoinTheFightOneAfterAnotherWithoutAllocating()
+    {
+        _kit.World.Audio.RecordPlayed = false;
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        // A later wave, whose successor brings more enemies than were ever in play at once.
+        EnemyManager.currentWave = 5;
+        ThroughACountdown();
+        int[] waiting = [.. EnemyManager.enemyPrefabs.Select(t => t == null ? 0 : _kit.World.Pools.Of(t).FreeCount)];
+        int built = _kit.World.Pools.BuiltCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int kind = 0; kind < waiting.Length; kind++)
+        {
+            for (int i = 0; i < waiting[kind]; i++)
+            {
+                EnemyManager.InstantiateEnemy(kind);
+                _kit.H.Step();
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(waiting.Sum() > 8, string.Join(", ", waiting));
+        Assert.Equal(waiting.Sum(), _kit.EnemyParent.ChildCount);
+        Assert.Equal(built, _kit.World.Pools.BuiltCount);
+        Assert.Equal(0L, allocated);
+        Assert.Empty(_kit.H.Exceptions);
     }
 }

@@ -131,6 +131,26 @@ public sealed class WaveFlowTests
     }
 
     [Fact]
+    public void TheWaitBeforeANewMatchsFirstWaveBuildsItsEnemiesAheadSoTheWaveBuildsNone()
+    {
+        using var kit = new WaveKit();
+        kit.RemoveFinishLine();
+        ObjectPool[] pools = EnemyManager.enemyPrefabs.Select(t => kit.World.Pools.Of(t!)).ToArray();
+        Assert.All(pools, p => Assert.Equal(0, p.CreatedCount));
+
+        PlaceModule(kit);
+        kit.H.StepSeconds(4.9f);
+        Assert.Equal(-1, EnemyManager.currentWave);
+        Assert.Equal(EnemyManager.GetWaveContentAtWave(0), pools.Select(p => p.FreeCount));
+        int[] built = pools.Select(p => p.CreatedCount).ToArray();
+        kit.H.StepSeconds(20f);
+        Assert.Equal(0, EnemyManager.currentWave);
+        Assert.True(pools.Sum(p => p.PeakInUse) >= 2, $"{pools.Sum(p => p.PeakInUse)} in play at once");
+        Assert.Equal(built, pools.Select(p => p.CreatedCount));
+        Assert.Empty(kit.H.Exceptions);
+    }
+
+    [Fact]
     public void AContinuedMatchReplaysTheWaveLastSurvivedAfterTenSeconds()
     {
         using var kit = new WaveKit();

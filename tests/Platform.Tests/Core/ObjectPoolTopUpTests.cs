@@ -92,6 +92,53 @@ public class ObjectPoolTopUpTests
         Assert.Equal(4, Pool.FreeCount);
     }
 
+    [Fact]
+    public void ObjectsBuiltAheadRejoinTheWorldUseAfterUseWithoutGrowingItsLists()
+    {
+        ObjectPool pool = _w.Pools.Of("ticking", () =>
+        {
+            var o = new SceneObject("ticking");
+            o.AddComponent<Ticker>();
+            return o;
+        });
+        pool.RejoinsAtEnd = true;
+        while (pool.TopUp()) { }
+        var parent = new SceneObject("parent");
+        _w.Spawn(parent);
+        parent.ReserveChildren(pool.FreeCount);
+        var rented = new SceneObject[pool.FreeCount];
+        UseAll(pool, parent, rented, 1); // the path is compiled
+
+        // Every rent leaves an entry behind in the update list until the next compaction: enough uses for two.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        UseAll(pool, parent, rented, 300 / rented.Length);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(rented.Length, pool.CreatedCount);
+        Assert.Equal(0L, allocated);
+        // Each updated in every frame of a use: the one it was rented for and the one it was given back in.
+        Assert.All(rented, o => Assert.Equal(2 * (300 / rented.Length + 1), o.GetComponent<Ticker>()!.Ticks));
+    }
+
+    // Rents every object at once for a frame and gives them all back, so many times.
+    private void UseAll(ObjectPool pool, SceneObject parent, SceneObject[] rented, int times)
+    {
+        for (int t = 0; t < times; t++)
+        {
+            for (int i = 0; i < rented.Length; i++) rented[i] = pool.Rent(parent, Vec3.Zero, 0f);
+            _w.RunFrames(1);
+            for (int i = 0; i < rented.Length; i++) rented[i].Release();
+            _w.RunFrames(1);
+        }
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+
+        protected override void Update() => Ticks++;
+    }
+
     private sealed class Noter : Behaviour
     {
         private List<string> _journal = new();

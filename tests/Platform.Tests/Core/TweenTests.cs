@@ -152,4 +152,31 @@ public class TweenTests
         Assert.Equal(0, w.Tweens.RunningCount);
         Assert.Equal(0L, allocated);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(300)] // past the room the running list starts with
+    public void AfterATopUpAsManyTweensAtOnceAsItsTargetMakeNoneAndAllocateNothing(int peak)
+    {
+        World w = TestWorld.Create();
+        Action<float> step = _ => { };
+        for (int i = 0; i < peak; i++) w.Tweens.Start(0, 1, 0.1f, Ease.Linear, step);
+        w.RunFrames(10);
+        Assert.Equal(0, w.Tweens.RunningCount);
+
+        int made = 0;
+        while (w.Tweens.TopUp()) made++;
+        int target = w.Tweens.TopUpTarget;
+        Assert.Equal(peak + peak / 2 + 16, target);
+        Assert.Equal(target - peak, made);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < target / 2; i++) w.Tweens.Start(0, 1, 0.1f, Ease.Linear, step).Then(1, 0, 0.1f, Ease.Linear, step);
+        for (int i = target / 2 * 2; i < target; i++) w.Tweens.Start(0, 1, 0.1f, Ease.Linear, step);
+        w.RunFrames(20);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, w.Tweens.RunningCount);
+        Assert.Equal(0L, bytes);
+    }
 }

@@ -75,6 +75,33 @@ public class RayCastTests
         Assert.Null(_w.ObjectAt(new Vec2(3, 0), ~0));
     }
 
+    /// <summary>
+    /// The casts keep each slot's layer from one cast to the next: an object moved to another layer, and an area
+    /// that takes over a slot when the slots are closed up, are still found by the layer they are on now.
+    /// </summary>
+    [Fact]
+    public void APointCastFollowsLayerChangesAndAreasMovingIntoOtherSlots()
+    {
+        SceneObject first = _w.Spawn(Square("First", layer: 8));
+        SceneObject second = _w.Spawn(Square("Second", layer: 9));
+        Assert.Same(second, _w.ObjectAt(Vec2.Zero, 1 << 9));
+        Assert.Same(first, _w.ObjectAt(Vec2.Zero, 1 << 8));
+
+        second.Layer = 7;
+        Assert.Null(_w.ObjectAt(Vec2.Zero, 1 << 9));
+        Assert.Same(second, _w.ObjectAt(Vec2.Zero, 1 << 7));
+        second.Layer = 9;
+        Assert.Same(second, _w.ObjectAt(Vec2.Zero, 1 << 9));
+
+        // The first one's slot goes to the second when the step closes the hole it leaves.
+        first.Destroy();
+        _w.Step(TestWorld.Dt);
+        _w.Step(TestWorld.Dt);
+        Assert.Equal(0, second.GetComponent<BoxArea>()!.Slot);
+        Assert.Null(_w.ObjectAt(Vec2.Zero, 1 << 8));
+        Assert.Same(second, _w.ObjectAt(Vec2.Zero, 1 << 9));
+    }
+
     [Fact]
     public void ASegmentCastReportsEntryPointsNearestFirstWithinItsDistance()
     {

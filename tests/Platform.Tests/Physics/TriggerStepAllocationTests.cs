@@ -103,6 +103,69 @@ public class TriggerStepAllocationTests
         Assert.Equal(0, w.Triggers.OverlapCount);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ACrowdAQuarterBiggerThanAnyBeforeGrowsNothingOnceRoomIsMadeBetweenFights(bool reserve, bool expectNone)
+    {
+        World w = TestWorld.Create();
+        SceneObject[] Crowd(string name, int count)
+        {
+            // All on one spot: every two of them overlap.
+            var crowd = new SceneObject[count];
+            for (int i = 0; i < count; i++)
+            {
+                crowd[i] = new SceneObject($"{name} {i}") { Layer = 8, Position = new Vec3(5 + i * 0.01f, 5, 0) };
+                crowd[i].AddComponent<CircleArea>().Radius = 0.5f;
+                w.Spawn(crowd[i]);
+            }
+            return crowd;
+        }
+        SceneObject[] first = Crowd("first", 28); // 378 pairs
+        w.RunFrames(3);
+        Assert.Equal(28 * 27 / 2, w.Triggers.OverlapCount);
+        SceneObject[] next = Crowd("next", 33); // 528 pairs, beyond the room the first grew
+        foreach (SceneObject o in next) o.SetActive(false);
+        foreach (SceneObject o in first) o.SetActive(false);
+        // The quiet frames between fights: a reserve each frame, as the countdown makes.
+        for (int i = 0; i < 3; i++)
+        {
+            w.Step(TestWorld.Dt);
+            if (reserve) w.Triggers.ReserveForRegistered();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (SceneObject o in next) o.SetActive(true);
+        w.Step(TestWorld.Dt);
+        w.Step(TestWorld.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(33 * 32 / 2, w.Triggers.OverlapCount);
+        Assert.Equal(expectNone, allocated == 0);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ACrowdGatheringInOneCellGrowsNoRunsOnceRoomIsMadeBetweenFights(bool reserve, bool expectNone)
+    {
+        var cells = new GridCells();
+        for (int c = 0; c < 300; c++)
+        {
+            cells.AddCell();
+            for (int e = 0; e < 4; e++) cells.Insert(c, c * 4 + e, 1u, 1u);
+        }
+        if (reserve) cells.ReserveRuns();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int e = 0; e < 500; e++) cells.Insert(7, 2000 + e, 1u, 1u);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(504, cells.CountIn(7));
+        Assert.Equal(4, cells.CountIn(8));
+        Assert.Equal(expectNone, allocated == 0);
+    }
+
     private static float R(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
 
     private sealed class Counter : Behaviour

@@ -2,18 +2,24 @@ namespace Stackfort.Platform.Tests;
 
 public class DrawListSortTests
 {
-    /// <summary>World before overlay, then sorting order, then farther depth first, then the order of emission.</summary>
+    /// <summary>
+    /// World before overlay, then the canvas's order, then sorting order, then farther depth first, then the order
+    /// of emission. With a spread, sorting and canvas orders are drawn from that many values each, so a frame can
+    /// hold more (overlay, canvas, order) groups than the grouped sort takes and the full sort orders it.
+    /// </summary>
     [Theory]
-    [InlineData(1, 10)]
-    [InlineData(2, 300)]
-    [InlineData(3, 1000)]
-    public void CommandsComeOutBackToFrontAsTheRulesOrderThem(int seed, int count)
+    [InlineData(1, 10, 0)]
+    [InlineData(2, 300, 0)]
+    [InlineData(3, 1000, 0)]
+    [InlineData(5, 400, 3)]
+    [InlineData(6, 2000, 40)]
+    public void CommandsComeOutBackToFrontAsTheRulesOrderThem(int seed, int count, int spread)
     {
         var random = new Random(seed);
         float[] depths = [-3.5f, -0f, 0f, 0.25f, 1e-7f, -1e-7f, 12f, float.MaxValue, float.MinValue];
         int[] orders = [int.MinValue, -100, -1, 0, 1, 5, int.MaxValue];
         var list = new DrawList();
-        var made = new List<(bool Overlay, int Order, float Z, int Seq)>();
+        var made = new List<(bool Overlay, int Canvas, int Order, float Z, int Seq)>();
         for (int round = 0; round < 2; round++) // the second round reuses the grown arrays
         {
             list.Clear();
@@ -23,15 +29,16 @@ public class DrawListSortTests
                 var c = new DrawCommand
                 {
                     Overlay = random.Next(4) == 0,
-                    Order = orders[random.Next(orders.Length)],
+                    CanvasOrder = spread == 0 ? 0 : random.Next(-spread, spread),
+                    Order = spread == 0 ? orders[random.Next(orders.Length)] : random.Next(-spread, spread),
                     Position = new Vec3(i, 0, depths[random.Next(depths.Length)]),
                 };
                 list.Add(c);
-                made.Add((c.Overlay, c.Order, c.Position.Z, i));
+                made.Add((c.Overlay, c.CanvasOrder, c.Order, c.Position.Z, i));
             }
             list.Sort();
 
-            var expected = made.OrderBy(m => m.Overlay).ThenBy(m => m.Order).ThenByDescending(m => m.Z).ThenBy(m => m.Seq).Select(m => m.Seq);
+            var expected = made.OrderBy(m => m.Overlay).ThenBy(m => m.Canvas).ThenBy(m => m.Order).ThenByDescending(m => m.Z).ThenBy(m => m.Seq).Select(m => m.Seq);
             Assert.Equal(expected, list.Items.ToArray().Select(c => c.Sequence));
             Assert.All(list.Items.ToArray(), c => Assert.Equal(c.Sequence, (int)c.Position.X));
         }
@@ -97,6 +104,43 @@ public class DrawListSortTests
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (round > 0) Assert.Equal(0, allocated); // the first round grows the arrays
             Assert.True(list.SortsDone == round + 1, "every round's new order is sorted in full");
+        }
+    }
+
+    /// <summary>
+    /// A sprite is written into a slot of the reused arrays, where last frame's command (here clipped, on a raised
+    /// canvas, a flashing text) still lies: what comes out is the sprite's own command and nothing of the old one.
+    /// </summary>
+    [Fact]
+    public void ASpriteWrittenOverLastFramesCommandCarriesNothingOfIt()
+    {
+        var list = new DrawList();
+        var sprite = new Sprite("Sprites/Test", 64, 32);
+        var renderer = new SpriteRenderer();
+        for (int i = 0; i < 3; i++)
+        {
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text, Renderer = renderer, Sprite = sprite, Position = new Vec3(1, 2, 3), Rotation = 45f,
+                Size = new Vec2(7, 8), Pivot = new Vec2(0.1f, 0.9f), Color = new Rgba(0.1f, 0.2f, 0.3f, 0.4f), WhiteFlash = true,
+                Overlay = true, Order = 9, Clipped = true, Clip = new Vector4Rect(-1, -1, 1, 1),
+            });
+        }
+        list.SetCanvasOrder(0, 5);
+        list.Clear();
+        for (int i = 0; i < 3; i++) list.AddSprite(renderer, sprite, new Vec3(i, 0, 0.5f), 10f * i, new Vec2(2, 1), new Vec2(0.5f, 0f), Rgba.White, false, false, -i);
+        list.Sort();
+
+        DrawCommand[] drawn = list.Items.ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            int k = 2 - i; // the lower sorting orders first
+            var expected = new DrawCommand
+            {
+                Kind = DrawKind.Sprite, Renderer = renderer, Sprite = sprite, Position = new Vec3(k, 0, 0.5f), Rotation = 10f * k,
+                Size = new Vec2(2, 1), Pivot = new Vec2(0.5f, 0f), Color = Rgba.White, Order = -k, Sequence = k,
+            };
+            Assert.Equal(expected, drawn[i]);
         }
     }
 }

@@ -160,6 +160,26 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void AWarmUpReportsAndWritesNothingAndTheFirstReportAfterItCompilesNothing()
+    {
+        (World w, LocalGamesService s) = SignedInRun();
+        s.WarmUp();
+        w.RunFrames(1);
+        Assert.False(File.Exists(StatePath));
+        Assert.Empty(s.Achievements);
+        Assert.Equal(0, s.PendingAnswers);
+
+        _ = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        s.ReportAchievement("achievement_hooked", null);
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+
+        Assert.Equal(0, compiled);
+        Assert.True(s.TryGetUnlock("achievement_hooked", out _));
+        Assert.True(File.Exists(StatePath));
+    }
+
+    [Fact]
     public void ScoresAndAchievementsSurviveARestart()
     {
         (World w, LocalGamesService s) = SignedInRun();

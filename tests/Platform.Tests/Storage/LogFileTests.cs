@@ -77,6 +77,26 @@ public sealed class LogFileTests : IDisposable
         Assert.False(File.Exists(path));
     }
 
+    [Fact]
+    public void LinesToTheFileAllocateNothingOnceTheFirstIsWrittenAndReadAsFormatted()
+    {
+        string path = _folder.File("stackfort.log");
+        var log = StoreTesting.QuietLog();
+        log.AttachFile(path);
+        var lines = new[] { new LogEntry(LogType.Message, "SUCC", ""), new LogEntry(LogType.Warning, "Adverts: none shown", ""), new LogEntry(LogType.Error, "broken", "at Somewhere()") };
+        log.Write(LogType.Message, "first", "");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) log.Write(lines[i % 3].Type, lines[i % 3].Text, lines[i % 3].StackTrace);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        log.DetachFile();
+
+        Assert.Equal(0L, bytes);
+        string expected = "first" + Environment.NewLine + string.Concat(Enumerable.Range(0, 300).Select(i => Log.Format(lines[i % 3]) + Environment.NewLine));
+        Assert.Equal(expected, File.ReadAllText(path));
+        Assert.Equal(301, log.History.Count);
+    }
+
     /// <summary>Reads a file the log still holds open for writing.</summary>
     private static string ReadShared(string path)
     {
