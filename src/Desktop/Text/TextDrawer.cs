@@ -38,12 +38,13 @@ public sealed class TextDrawer
         if (placements.Length == 0) return;
 
         float rad = c.Rotation * Mathx.Deg2Rad;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        (float sin, float cos) = SinCos(rad);
         var anchor = new Vec2(c.Position.X, c.Position.Y);
         // The line's own axes on the target (y down): the game turns counter-clockwise in world space, the
         // target's rows run downward, so the line turns the other way there.
         float turn = -(c.Rotation - _view.CameraRotation) * Mathx.Deg2Rad;
-        var along = new Vec2(MathF.Cos(turn), MathF.Sin(turn));
+        (float turnSin, float turnCos) = SinCos(turn);
+        var along = new Vec2(turnCos, turnSin);
         var below = new Vec2(-along.Y, along.X);
         float unitPixels = MathF.Abs(c.Size.Y) * _view.PixelsPerUnit;
 
@@ -69,6 +70,10 @@ public sealed class TextDrawer
             DrawLine(glyphs, p.Chars.Span, top, along, below, face.RaylibSize(em) / glyphs.BaseSize, _state.Tint(color));
         }
     }
+
+    // Texts are nearly always upright: this spares each of them four calls into the maths library.
+    // The same values either way, since the sine of either zero is that zero and its cosine is one.
+    private static (float Sin, float Cos) SinCos(float radians) => radians == 0f ? (radians, 1f) : (MathF.Sin(radians), MathF.Cos(radians));
 
     private void DrawLine(GlyphTable glyphs, ReadOnlySpan<char> text, Vec2 top, Vec2 along, Vec2 below, float scale, Color color)
     {

@@ -194,7 +194,7 @@ public sealed partial class SceneObject
     private void MarkDirty()
     {
         _stampStale = true;
-        InvalidateWorld();
+        if (!_worldDirty) InvalidateWorld(); // a second change in the same frame finds it dirty already: no call
     }
 
     // A dirty object's descendants are all dirty already (a clean one has clean ancestors), so the walk stops there.
