@@ -71,8 +71,8 @@ public static class GPGSHandler
     }
 
     // The answer to a report goes to the log; one about an achievement that was new at the report also announces
-    // it once accepted. Made once per achievement and kept: a tier passed is reported again at every kill or floor
-    // after it, and those reports allocate nothing.
+    // it once accepted. Made once per achievement and kept, those of the catalog at the warm-up: a tier passed is
+    // reported again at every kill or floor after it, and no report allocates.
     private static readonly Action<bool> LogAnswer = ok => World.Current.Log.Message(ok ? "SUCC" : "NOT SUCC");
     private static readonly Dictionary<string, Action<bool>> NewAnswers = new();
 
@@ -90,18 +90,17 @@ public static class GPGSHandler
     };
 
     /// <summary>
-    /// Compiles the achievement report ahead of its first call, which comes in the middle of a wave (a kill or a
-    /// floor passing a tier). Nothing is reported or loaded.
+    /// Readies the achievement report ahead of its first call, which comes in the middle of a wave (a kill or a
+    /// floor passing a tier): compiles it, makes every achievement's answer, and has the service load its state
+    /// (the menu does when it activates the service; a match started without the menu must too). Nothing is reported.
     /// </summary>
     public static void WarmUp()
     {
-        CodeWarmUp.Prepare(typeof(GPGSHandler), nameof(CompleteAchievement));
+        CodeWarmUp.Prepare(typeof(GPGSHandler), nameof(CompleteAchievement), nameof(NewAnswer));
         // The answer's closure is a class the compiler nests here.
         foreach (Type nested in typeof(GPGSHandler).GetNestedTypes(BindingFlags.NonPublic)) CodeWarmUp.PrepareAll(nested);
-        // The service's own interface methods compile on their first call; what they call compiles now.
-        CodeWarmUp.Prepare(Service.GetType(), "EnsureLoaded", "Accepts", "Queue");
-        if (Service is LocalGamesService local) local.WarmUp();
-        CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing));
+        foreach (GamesServiceCatalog.Entry entry in GamesServiceCatalog.Achievements) NewAnswer(entry.Id);
+        Service.WarmUp();
     }
 
     private static void Raise(string content) => OnLog?.Invoke(content);

@@ -204,7 +204,8 @@ public sealed class World
 
     /// <summary>
     /// Leaves the scene as a quitting game does (every behaviour, surviving ones too, is disabled and destroyed, so
-    /// a match in progress settles its records), then saves the preference store. The host calls it on close.
+    /// a match in progress settles its records), then saves the preference store and waits for the games service's
+    /// writes. The host calls it on close.
     /// </summary>
     public void Shutdown()
     {
@@ -216,6 +217,7 @@ public sealed class World
         foreach (SceneObject root in roots) Lifecycle.DestroyNow(root);
         Lifecycle.FlushDestroys();
         Prefs.Save();
+        GamesService.Flush();
         Log.DetachFile();
         if (_current == this) _current = null;
     }

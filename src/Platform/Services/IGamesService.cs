@@ -45,4 +45,13 @@ public interface IGamesService
 
     /// <summary>Delivers the answers queued in earlier frames; the frame loop calls it once per frame.</summary>
     void DeliverAnswers();
+
+    /// <summary>
+    /// Readies the service for reports made in the middle of a match: loads what it keeps and compiles the code a
+    /// report runs, so the first one neither allocates nor compiles in its frame. Nothing is reported.
+    /// </summary>
+    void WarmUp();
+
+    /// <summary>Waits for whatever the service still writes in the background; the world calls it on shutdown.</summary>
+    void Flush();
 }

@@ -7,6 +7,9 @@ namespace Stackfort.Platform;
 /// leaderboard keeps its best score and each achievement the time it was first completed. The state lives in
 /// one JSON file in the data folder, written atomically after every change, so it survives restarts; it keeps
 /// backups and sets an unreadable file aside as the preference store does (see <see cref="BackedUpFile"/>).
+/// A change is written the way the preference store saves in the background, so no report waits for the disk:
+/// the state is copied at the report, and a worker turns it into the file's bytes and writes and flushes them;
+/// one write is in flight at a time, the newest state wins, and <see cref="Flush"/> (the world's shutdown) waits.
 /// Answers are queued and delivered by the frame loop in a later frame, as a real service's would be.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
@@ -14,21 +17,26 @@ public sealed class LocalGamesService : IGamesService
     public const string FileName = "games-service.json";
     public const string LocalPlayerName = "Local Player";
 
+    private const string FileLabel = "games service's state file";
+    private const string ContentLabel = "scores and achievements";
+
     private static readonly JsonSerializerOptions Json = new()
     {
-        WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
     };
 
     private readonly string? _filePath;
     private readonly BackedUpFile? _file;
+    private readonly BackgroundWriter? _writer;
     private readonly Log _log;
     private readonly GameTime _time;
     private readonly TimeProvider _clock;
-    private readonly List<PendingAnswer> _pending = new();
-    private readonly List<LeaderboardScore> _leaderboards = new();
-    private readonly List<AchievementUnlock> _achievements = new();
+    // Room for the game's reports from the start: the first one of a match must not grow a list mid-wave.
+    private readonly List<PendingAnswer> _pending = new(16);
+    private readonly List<LeaderboardScore> _leaderboards = new(8);
+    private readonly List<AchievementUnlock> _achievements = new(32);
     private bool _loaded;
+    private bool _writing;
     private bool _toldSignedOut;
 
     /// <param name="filePath">The state file; null keeps the state in memory only.</param>
@@ -38,7 +46,11 @@ public sealed class LocalGamesService : IGamesService
         _filePath = filePath == null ? null : Path.GetFullPath(filePath);
         _log = log;
         if (_filePath != null)
-            _file = new BackedUpFile(_filePath, content => Parse(content, out string reason) == null ? reason : null, log, "games service's state file", "scores and achievements");
+        {
+            Func<byte[], string?> check = content => Parse(content, out string reason) == null ? reason : null;
+            _file = new BackedUpFile(_filePath, check, log, FileLabel, ContentLabel);
+            _writer = new BackgroundWriter(_filePath, check, FileLabel, ContentLabel, static () => new GamesServiceSnapshot(), GamesServiceSnapshot.WriterOptions);
+        }
         _time = time;
         _clock = clock ?? TimeProvider.System;
     }
@@ -57,6 +69,15 @@ public sealed class LocalGamesService : IGamesService
 
     /// <summary>Answers waiting for a later frame.</summary>
     public int PendingAnswers => _pending.Count;
+
+    /// <summary>Runs on the writing thread before each write of the state file (tests hold a write in flight with it).</summary>
+    internal Action<byte[]>? BeforeBackgroundWrite
+    {
+        set
+        {
+            if (_writer != null) _writer.BeforeWrite = value;
+        }
+    }
 
     public event Action<GamesServiceScreen>? ScreenRequested;
 
@@ -163,6 +184,11 @@ public sealed class LocalGamesService : IGamesService
 
     public void DeliverAnswers()
     {
+        if (_writing && !_writer!.IsBusy)
+        {
+            _writing = false;
+            Report(_writer.Poll(_log));
+        }
         int count = _pending.Count;
         if (count == 0) return;
         int frame = _time.FrameCount;
@@ -307,49 +333,70 @@ public sealed class LocalGamesService : IGamesService
     };
 
     /// <summary>
-    /// Readies the first report's work without reporting or writing anything: the state's JSON shape is worked out
-    /// once (the serialiser's first use looks the types over, about a millisecond) and the code that a report, its
-    /// write and its answer run first is compiled. A report first comes in the middle of a wave (a kill passing a
-    /// tier), in a frame that must not hitch.
+    /// Waits for the state file's write in flight, if any, and reports a failed one. Once it returns, every change
+    /// made before the call is on disk (or its failure logged). The world calls it on shutdown.
+    /// </summary>
+    public void Flush()
+    {
+        if (_writer == null) return;
+        _writing = false;
+        Report(_writer.Wait(_log));
+    }
+
+    /// <summary>
+    /// Compiles what the first report of a match runs and grows the state file's snapshots, so the report allocates
+    /// nothing and its write starts on a warm thread. Loads the state if nothing did yet; nothing is written.
     /// </summary>
     public void WarmUp()
     {
         EnsureLoaded();
-        _ = JsonSerializer.SerializeToUtf8Bytes(CurrentState(), Json);
-        _ = ((IReadOnlyList<AchievementUnlock>)_achievements).Count;
         _pending.RemoveRange(_pending.Count, 0);
-        if (_filePath != null) _ = Path.GetDirectoryName(_filePath);
-        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(ReportAchievement), nameof(ReportScore), nameof(Save), nameof(CurrentState),
-            nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Now), nameof(DeliverAnswers));
-        CodeWarmUp.Prepare(typeof(BackedUpFile), nameof(BackedUpFile.Write), "RefreshBackups", "ReadWhole");
-        CodeWarmUp.PrepareAll(typeof(AtomicFile));
+        CodeWarmUp.Prepare(typeof(LocalGamesService), nameof(ReportAchievement), nameof(ReportScore), nameof(DeliverAnswers), nameof(EnsureLoaded),
+            nameof(Accepts), nameof(Queue), nameof(Save), nameof(Now), nameof(IndexOfAchievement), nameof(IndexOfLeaderboard), nameof(Report));
+        CodeWarmUp.Prepare(typeof(GamesServiceSnapshot), nameof(GamesServiceSnapshot.Capture));
+        CodeWarmUp.Prepare(typeof(BackedUpFile), "get_" + nameof(BackedUpFile.FoundNothing), "get_" + nameof(BackedUpFile.HoldsUnreadableFile));
+        // The game reads the achievements through the interface, whose indexer compiles at its first call, the first
+        // report once one is unlocked: called here on a list of one.
+        IReadOnlyList<AchievementUnlock> one = new List<AchievementUnlock>(1) { default };
+        _ = one[0];
+        if (_writer == null) return;
+        var sample = (GamesServiceSnapshot)_writer.Rent();
+        sample.Capture(_leaderboards, _achievements);
+        _writer.Return(sample);
+        _writer.WarmUp(sample);
+        _writer.Reserve(_achievements.Capacity, 0);
     }
 
-    private StateFile CurrentState()
-    {
-        var state = new StateFile
-        {
-            Leaderboards = new List<LeaderboardEntry?>(_leaderboards.Count),
-            Achievements = new List<AchievementEntry?>(_achievements.Count),
-        };
-        foreach (LeaderboardScore s in _leaderboards) state.Leaderboards.Add(new LeaderboardEntry { Id = s.Leaderboard, Score = s.Score, ReachedUtc = s.ReachedUtc });
-        foreach (AchievementUnlock a in _achievements) state.Achievements.Add(new AchievementEntry { Id = a.Achievement, CompletedUtc = a.CompletedUtc });
-        return state;
-    }
-
-    /// <summary>Writes the whole state atomically: a temporary file, flushed to disk, renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the whole state atomically (a temporary file, flushed to disk, renamed over the old one) on the
+    /// writer's thread: the state is copied now and the report goes on at once.
+    /// </summary>
     private void Save()
     {
-        if (_file == null) return;
-        StateFile state = CurrentState();
-        try
+        if (_file == null || _writer == null) return;
+        if (_file.HoldsUnreadableFile)
         {
-            _file.Write(JsonSerializer.SerializeToUtf8Bytes(state, Json));
+            // The file there could be neither read nor set aside: it is never overwritten, and the refusal says why.
+            try
+            {
+                _file.Write([]);
+            }
+            catch (IOException e)
+            {
+                Report(e.Message);
+            }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Games service: cannot write '{_filePath}' ({e.Message}); the change is kept for this session only.");
-        }
+        var snapshot = (GamesServiceSnapshot)_writer.Rent();
+        snapshot.Capture(_leaderboards, _achievements);
+        _writer.Enqueue(snapshot);
+        _writing = true;
+    }
+
+    // A write that failed, here or on the writer's thread: the change stays in memory for this session.
+    private void Report(string? failure)
+    {
+        if (failure != null) _log.Warning($"Games service: cannot write '{_filePath}' ({failure}); the change is kept for this session only.");
     }
 
     private struct PendingAnswer

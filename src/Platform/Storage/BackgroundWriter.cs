@@ -5,12 +5,12 @@ using System.Text.Json;
 namespace Stackfort.Platform;
 
 /// <summary>
-/// Writes the preference file on a thread-pool thread, one write at a time, so no frame waits for the disk nor for
-/// the JSON: the main thread hands over a snapshot of the values (<see cref="PreferenceSnapshot"/>), and the worker
-/// turns it into the file's bytes and writes them. A snapshot handed over while a write is in flight waits for it,
-/// and a newer one replaces what waits: the newest always wins and nothing older is written after it. The writes
-/// go through a <see cref="BackedUpFile"/> of their own, whose log lines are kept and handed to the main thread's
-/// log when it collects the result.
+/// Writes a stored file (the preferences, the games service's state) on a thread-pool thread, one write at a time,
+/// so no frame waits for the disk nor for the JSON: the main thread hands over a snapshot of the content
+/// (<see cref="WriteSnapshot"/>), and the worker turns it into the file's bytes and writes them. A snapshot handed
+/// over while a write is in flight waits for it, and a newer one replaces what waits: the newest always wins and
+/// nothing older is written after it. The writes go through a <see cref="BackedUpFile"/> of their own, whose log
+/// lines are kept and handed to the main thread's log when it collects the result.
 /// The snapshots are lent (<see cref="Rent"/>) and taken back once written or replaced, and the worker keeps one
 /// buffer and one JSON writer, so saving again and again reuses the same few arrays.
 /// </summary>
@@ -22,17 +22,24 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     private readonly object _gate = new();
     private readonly BackedUpFile _file;
     private readonly ConcurrentQueue<LogEntry> _lines = new();
-    private readonly Stack<PreferenceSnapshot> _spare = new(MaxSnapshots);
+    private readonly Stack<WriteSnapshot> _spare = new(MaxSnapshots);
+    private readonly Func<WriteSnapshot> _newSnapshot;
+    private readonly JsonWriterOptions _options;
     private readonly ArrayBufferWriter<byte> _content = new(4096);
     private Utf8JsonWriter? _json;
     private int _snapshots;
-    private PreferenceSnapshot? _waiting;
+    private WriteSnapshot? _waiting;
     private bool _running;
     private bool _finished;
     private string? _failure;
 
-    public BackgroundWriter(string path, Func<byte[], string?> check, string fileLabel, string contentLabel)
+    /// <param name="newSnapshot">Makes an empty snapshot of the file's kind.</param>
+    /// <param name="options">How the file's JSON is written.</param>
+    public BackgroundWriter(string path, Func<byte[], string?> check, string fileLabel, string contentLabel,
+        Func<WriteSnapshot> newSnapshot, JsonWriterOptions options)
     {
+        _newSnapshot = newSnapshot;
+        _options = options;
         var workerLog = new Log { EchoToConsole = false };
         workerLog.LineWritten += _lines.Enqueue;
         _file = new BackedUpFile(path, check, workerLog, fileLabel, contentLabel);
@@ -56,7 +63,7 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     /// starts the thread pool's workers with an empty work item, so the first writes neither allocate nor wait for
     /// a thread. Nothing is written.
     /// </summary>
-    public void WarmUp(PreferenceSnapshot sample)
+    public void WarmUp(WriteSnapshot sample)
     {
         lock (_gate)
         {
@@ -76,30 +83,30 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     {
         lock (_gate)
         {
-            for (; _snapshots < MaxSnapshots; _snapshots++) _spare.Push(new PreferenceSnapshot());
-            foreach (PreferenceSnapshot spare in _spare) spare.Reserve(count, bytes);
+            for (; _snapshots < MaxSnapshots; _snapshots++) _spare.Push(_newSnapshot());
+            foreach (WriteSnapshot spare in _spare) spare.Reserve(count, bytes);
         }
     }
 
     /// <summary>A snapshot to take for <see cref="Enqueue"/> (or to give back with <see cref="Return"/>).</summary>
-    public PreferenceSnapshot Rent()
+    public WriteSnapshot Rent()
     {
         lock (_gate)
         {
-            if (_spare.TryPop(out PreferenceSnapshot? snapshot)) return snapshot;
+            if (_spare.TryPop(out WriteSnapshot? snapshot)) return snapshot;
             _snapshots++;
         }
-        return new PreferenceSnapshot();
+        return _newSnapshot();
     }
 
     /// <summary>Takes back a snapshot that was not handed over.</summary>
-    public void Return(PreferenceSnapshot snapshot)
+    public void Return(WriteSnapshot snapshot)
     {
         lock (_gate) _spare.Push(snapshot);
     }
 
     /// <summary>Hands a rented snapshot over for writing; it replaces whatever still waits.</summary>
-    public void Enqueue(PreferenceSnapshot snapshot)
+    public void Enqueue(WriteSnapshot snapshot)
     {
         lock (_gate)
         {
@@ -115,7 +122,7 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     {
         while (true)
         {
-            PreferenceSnapshot? snapshot;
+            WriteSnapshot? snapshot;
             lock (_gate)
             {
                 snapshot = _waiting;
@@ -149,12 +156,12 @@ internal sealed class BackgroundWriter : IThreadPoolWorkItem
     }
 
     // Only one thread at a time: the worker, or the main thread warming up while no write is in flight.
-    private void Serialise(PreferenceSnapshot snapshot)
+    private void Serialise(WriteSnapshot snapshot)
     {
         _content.ResetWrittenCount();
-        if (_json == null) _json = new Utf8JsonWriter(_content, PreferenceFile.WriterOptions);
+        if (_json == null) _json = new Utf8JsonWriter(_content, _options);
         else _json.Reset(_content);
-        PreferenceFile.Write(snapshot, _json);
+        snapshot.WriteTo(_json);
     }
 
     /// <summary>

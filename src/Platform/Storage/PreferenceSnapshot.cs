@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Stackfort.Platform;
 
 /// <summary>
@@ -5,16 +7,17 @@ namespace Stackfort.Platform;
 /// Strings never change, so they are shared; texts held as bytes are copied, as their buffers are overwritten in
 /// place. Taking one copies a few dozen entries and those bytes; reused, it allocates nothing once grown.
 /// </summary>
-internal sealed class PreferenceSnapshot
+internal sealed class PreferenceSnapshot : WriteSnapshot
 {
     private Entry[] _entries = new Entry[64];
     private byte[] _bytes = new byte[4096];
     private int _byteCount;
+    private int _count;
 
-    public int Count { get; private set; }
+    public override int Count => _count;
 
     /// <summary>Bytes of the texts held as bytes, copied here.</summary>
-    public int ByteCount => _byteCount;
+    public override int ByteCount => _byteCount;
 
     public ref readonly Entry this[int index] => ref _entries[index];
 
@@ -31,7 +34,7 @@ internal sealed class PreferenceSnapshot
         }
         Reserve(sortedKeys.Count, bytes);
 
-        Count = 0;
+        _count = 0;
         _byteCount = 0;
         foreach (string key in sortedKeys)
         {
@@ -42,16 +45,17 @@ internal sealed class PreferenceSnapshot
                 v.Bytes.Utf8.CopyTo(_bytes.AsSpan(start));
                 _byteCount += v.Bytes.Utf8.Length;
             }
-            _entries[Count++] = new Entry(key, v.Kind, v.Int, v.Float, v.Bytes == null ? v.Text : null, start, _byteCount - start);
+            _entries[_count++] = new Entry(key, v.Kind, v.Int, v.Float, v.Bytes == null ? v.Text : null, start, _byteCount - start);
         }
     }
 
-    /// <summary>Grows to hold this many entries and bytes with room to spare; what it holds may be lost.</summary>
-    public void Reserve(int entries, int bytes)
+    public override void Reserve(int entries, int bytes)
     {
         if (_entries.Length < entries) _entries = new Entry[entries + entries / 2];
         if (_bytes.Length < bytes) _bytes = new byte[bytes + bytes / 2];
     }
+
+    public override void WriteTo(Utf8JsonWriter json) => PreferenceFile.Write(this, json);
 
     /// <summary>One value. A text has <see cref="Text"/>, or, when it was held as bytes, a range of the copied bytes.</summary>
     public readonly record struct Entry(string Key, PreferenceKind Kind, int Int, float Float, string? Text, int Start, int Length);

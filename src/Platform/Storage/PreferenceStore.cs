@@ -45,7 +45,8 @@ public sealed class PreferenceStore
         if (filePath != null)
         {
             _file = new BackedUpFile(filePath, CheckContent, log, "preferences file", "preferences");
-            _writer = new BackgroundWriter(filePath, CheckContent, "preferences file", "preferences");
+            _writer = new BackgroundWriter(filePath, CheckContent, "preferences file", "preferences",
+                static () => new PreferenceSnapshot(), PreferenceFile.WriterOptions);
         }
         Load();
     }
@@ -215,7 +216,7 @@ public sealed class PreferenceStore
             return;
         }
         // The values as they are now; the worker turns them into the file's bytes.
-        PreferenceSnapshot snapshot = _writer.Rent();
+        var snapshot = (PreferenceSnapshot)_writer.Rent();
         snapshot.Capture(_values, _sortedKeys);
         _writer.Enqueue(snapshot);
         ClearDirty();
@@ -230,7 +231,7 @@ public sealed class PreferenceStore
     {
         _snapshot.Capture(_values, _sortedKeys);
         if (_writer == null) return;
-        PreferenceSnapshot snapshot = _writer.Rent();
+        var snapshot = (PreferenceSnapshot)_writer.Rent();
         snapshot.Capture(_values, _sortedKeys);
         _writer.Return(snapshot);
         _writer.WarmUp(snapshot);

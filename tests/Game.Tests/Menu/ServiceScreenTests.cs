@@ -25,6 +25,7 @@ public sealed class ServiceScreenTests
         service.Activate();
         service.SignIn(null);
         report(service);
+        service.Flush(); // written in the background: the next run starts once it is on disk
         GameHarness h = first.Restart(GameContent.MenuScene);
         h.Step(2);
         return h;

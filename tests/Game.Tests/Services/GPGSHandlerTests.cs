@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace Stackfort.Game.Tests;
 
 public sealed class GPGSHandlerTests : IDisposable
@@ -101,6 +103,35 @@ public sealed class GPGSHandlerTests : IDisposable
             Assert.Equal(Enumerable.Repeat(signedIn ? "SUCC" : "NOT SUCC", 20), answers.Where(l => l is "SUCC" or "NOT SUCC"));
         }
         Assert.Equal(0L, allocated);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstUnlockOfAMatchAllocatesAndCompilesNothingAndIsStillKept(bool signedIn)
+    {
+        // A first run of the game compiles the report; the next run's match must be ready anew at its set-up (the
+        // service's state loaded without the menu, the answers made) for its first unlock, in the middle of a wave.
+        if (signedIn) MatchObjects.SignIn(_h);
+        GPGSHandler.CompleteAchievement(GPGSIds.achievement_hooked);
+        _h.Step();
+        using GameHarness next = _h.Restart();
+        next.Step();
+        if (signedIn) MatchObjects.SignIn(next);
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GPGSHandler.CompleteAchievement(GPGSIds.achievement_tactical_superiority_i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        Assert.Equal((0L, 0L), (allocated, compiled));
+
+        // Written off the frame: on disk once the service has flushed, where a restart finds it.
+        next.World.GamesService.Flush();
+        var restarted = new LocalGamesService(Service.FilePath, next.World.Log, next.World.Time);
+        Assert.Equal(signedIn, restarted.TryGetUnlock(GPGSIds.achievement_tactical_superiority_i, out _));
+        Assert.Equal(signedIn, restarted.TryGetUnlock(GPGSIds.achievement_hooked, out _));
+        next.Step();
+        Assert.Equal([signedIn ? "SUCC" : "NOT SUCC"], next.LogLines.Where(l => l is "SUCC" or "NOT SUCC"));
     }
 
     [Fact]

@@ -54,4 +54,6 @@ internal sealed class RecordingGamesService : IGamesService
     public void ShowLeaderboards() => _inner.ShowLeaderboards();
     public void ShowAchievements() => _inner.ShowAchievements();
     public void DeliverAnswers() => _inner.DeliverAnswers();
+    public void WarmUp() => _inner.WarmUp();
+    public void Flush() => _inner.Flush();
 }

@@ -214,5 +214,7 @@ public class FrameOrderTests
         public void ShowLeaderboards() { }
         public void ShowAchievements() { }
         public void DeliverAnswers() => rig.Mark("answers");
+        public void WarmUp() { }
+        public void Flush() { }
     }
 }

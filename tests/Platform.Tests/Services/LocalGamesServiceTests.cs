@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Stackfort.Platform.Tests;
@@ -176,6 +177,7 @@ public sealed class LocalGamesServiceTests : IDisposable
 
         Assert.Equal(0, compiled);
         Assert.True(s.TryGetUnlock("achievement_hooked", out _));
+        s.Flush(); // written in the background
         Assert.True(File.Exists(StatePath));
     }
 
@@ -237,6 +239,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(content, File.ReadAllText(SingleCorruptCopy()));
 
         s.ReportScore("credits", 9, null);
+        s.Flush(); // written in the background: the next run starts once it is on disk
         (_, LocalGamesService again) = Run();
         Assert.True(again.TryGetBestScore("credits", out LeaderboardScore best));
         Assert.Equal(9, best.Score);
@@ -250,6 +253,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         (World w, LocalGamesService s) = SignedInRun();
         s.ReportScore("credits", 450, null);
         s.ReportAchievement("achievement_hooked", null);
+        // Background writes coalesce (the newest state wins): waiting here makes this state the one the last write replaces.
+        s.Flush();
         s.ReportScore("credits", 500, null);
         w.Shutdown();
 
@@ -293,6 +298,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         (_, LocalGamesService s) = SignedInRun();
         s.ReportScore("credits", 12, null);
         s.ReportAchievement("achievement_hooked", null);
+        s.Flush();
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(StatePath));
         JsonElement lb = doc.RootElement.GetProperty("leaderboards")[0];
         Assert.Equal("credits", lb.GetProperty("id").GetString());
@@ -301,6 +307,38 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal("achievement_hooked", a.GetProperty("id").GetString());
         Assert.Equal(_clock.GetUtcNow().UtcDateTime, a.GetProperty("completedUtc").GetDateTime().ToUniversalTime());
         Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TemporaryEnding));
+    }
+
+    [Fact]
+    public void WritesWaitForNoFrameTheNewestStateWinsAndShutdownWaitsForIt()
+    {
+        (World w, LocalGamesService s) = SignedInRun();
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var written = new ConcurrentQueue<long>();
+        s.BeforeBackgroundWrite = bytes =>
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            written.Enqueue(doc.RootElement.GetProperty("leaderboards")[0].GetProperty("score").GetInt64());
+            writing.Set();
+            release.Wait();
+        };
+        s.ReportScore("credits", 1, null);
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        // The disk holds the first write: reports and frames go on, and of the states waiting only the newest is kept.
+        s.ReportScore("credits", 2, null);
+        s.ReportScore("credits", 3, null);
+        w.RunFrames(2);
+        Assert.False(File.Exists(StatePath));
+
+        // Let go only after the shutdown has begun: it must wait for both writes.
+        _ = Task.Delay(100).ContinueWith(_ => release.Set());
+        w.Shutdown();
+        Assert.Equal([1L, 3L], written);
+        Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TemporaryEnding));
+        (_, LocalGamesService next) = Run();
+        Assert.True(next.TryGetBestScore("credits", out LeaderboardScore best));
+        Assert.Equal(3, best.Score);
     }
 
     [Fact]
@@ -318,6 +356,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         w.RunFrames(1);
         Assert.Equal([true], answers);
         Assert.True(s.TryGetUnlock("achievement_hooked", out _));
+        s.Flush(); // the write fails on the writer's thread; its warning comes once it is done
         Assert.Contains(w.Log.History, e => e.Type == LogType.Warning && e.Text.Contains("cannot write"));
     }
 
