@@ -61,7 +61,9 @@ public sealed class FrameTimes
         return sorted[Math.Min(_count - 1, (int)Math.Ceiling(p / 100.0 * _count) - 1)];
     }
 
-    public double BytesPerFrame => _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Sum() / (double)_count;
+    public long TotalBytes => _bytes.AsSpan(0, _count).ToArray().Sum();
+
+    public double BytesPerFrame => _count == 0 ? 0 : TotalBytes / (double)_count;
 
     public int AllocatingFrames => _bytes.AsSpan(0, _count).ToArray().Count(b => b > 0);
 

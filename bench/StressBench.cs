@@ -226,7 +226,8 @@ public static class StressBench
         int saves = saveFrames.Count + storeFrames.Count;
         int allocating = times.AllocatingFrames - saveFrames.Count(s => s.Bytes > 0) - storeFrames.Count(b => b > 0) - ahead.Count(b => b > 0);
         int frames = times.Count - saves - ahead.Count;
-        double perFrame = frames > 0 ? (times.BytesPerFrame * times.Count - saveBytes) / frames : 0;
+        // Whole bytes, so that nothing left prints as 0.0 and not as a rounding's -0.0.
+        double perFrame = frames > 0 ? (times.TotalBytes - saveBytes) / (double)frames : 0;
         string left = aheadFrames == null ? $"the {saves} frames that save" : $"those and the {ahead.Count} countdown frames that build ahead";
         return $"{perFrame:0.0} B per frame excluding {left}, {allocating} of {frames} frames allocate";
     }
