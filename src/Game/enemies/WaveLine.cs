@@ -15,6 +15,7 @@ public sealed class WaveLine : Behaviour
 
     private string? _shownText;
     private bool _hintDone;
+    private float? _captionX;
 
     protected override void Start()
     {
@@ -35,12 +36,28 @@ public sealed class WaveLine : Behaviour
         if (!ReferenceEquals(text, _shownText))
         {
             _shownText = text;
-            if (caption != null) SetShown(caption, IsWaveNumber(text));
+            bool number = IsWaveNumber(text);
+            if (caption != null)
+            {
+                SetShown(caption, number);
+                if (number) KeepCaptionGap(caption, text!.Length);
+            }
         }
         bool playing = !GameManager.executingGameOver;
         if (callButton != null) SetShown(callButton.Owner, playing && EnemyManager.isCountingDown);
         if (!_hintDone && ModuleManager.GetTotalModuleCount() > 0) _hintDone = true;
         if (hint != null) SetShown(hint, playing && !_hintDone);
+    }
+
+    // The number is centred where it stands: each digit past the first widens it by half a digit on the left, so
+    // the caption steps left by as much and keeps the gap it has beside one digit.
+    private void KeepCaptionGap(SceneObject caption, int digits)
+    {
+        if (_captionX == null) _captionX = caption.LocalPosition.X;
+        UIText? number = GameCanvas.waveText;
+        float halfDigit = number != null ? number.PreferredWidth / digits / 2f * number.Owner.LocalScale.X : 0f;
+        Vec3 p = caption.LocalPosition;
+        caption.LocalPosition = new Vec3(_captionX.Value - (digits - 1) * halfDigit, p.Y, p.Z);
     }
 
     private static bool IsWaveNumber(string? text)

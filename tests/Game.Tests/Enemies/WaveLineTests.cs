@@ -70,6 +70,34 @@ public sealed class WaveLineTests
         Assert.Equal(1, EnemyManager.currentWave);
     }
 
+    // The caption's right edge and the number's left edge, in world units: the gap between them.
+    private static float CaptionGap(WaveKit kit)
+    {
+        SceneObject caption = kit.H.Find(WaveLineObjects.CaptionName);
+        UIText number = GameCanvas.waveText!;
+        float captionRight = caption.Position.X + caption.GetComponent<UIText>()!.TextBounds.MaxX * caption.LossyScale.X;
+        float numberLeft = number.Owner.Position.X + number.TextBounds.MinX * number.Owner.LossyScale.X;
+        return numberLeft - captionRight;
+    }
+
+    [Fact]
+    public void TheCaptionKeepsItsGapToAWaveNumberOfAnyLength()
+    {
+        using var kit = new WaveKit();
+        PlaceCannon(kit);
+        kit.H.StepSeconds(5.1f);
+        Assert.Equal("1", kit.WaveText);
+        float gap = CaptionGap(kit);
+        Assert.True(gap > 0.05f, $"the caption touches the number: a gap of {gap}");
+        foreach (string wave in new[] { "10", "100", "7" })
+        {
+            GameCanvas.waveText!.Text = wave;
+            kit.H.Step();
+            Assert.True(Shown(kit, WaveLineObjects.CaptionName));
+            Assert.Equal(gap, CaptionGap(kit), 0.01f);
+        }
+    }
+
     [Fact]
     public void OutsideACountdownNCallsNothing()
     {
