@@ -128,10 +128,13 @@ public sealed class GameWindow : IDisposable
         Letterbox box = Letterbox;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        // Render targets are stored bottom-up: a negative source height turns them right way up.
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vec2.Zero, 0f, Color.White);
+        if (!TargetBlit.Copy(_target, box))
+        {
+            // Render targets are stored bottom-up: drawn as a texture, a negative source height turns them right way up.
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vec2.Zero, 0f, Color.White);
+        }
         overlay?.Invoke();
         Raylib.EndDrawing();
     }

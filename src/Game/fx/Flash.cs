@@ -55,10 +55,15 @@ public sealed class Flash : Behaviour, IReusable
         whiteMaterial ??= LoadWhiteMaterial(World);
     }
 
-    /// <summary>Starts one flash; every call starts another, independently of the running ones. White at once.</summary>
+    /// <summary>
+    /// Starts one flash; every call starts another, independently of the running ones. White at once. The flash is
+    /// switched on for it: it switches itself off once no blink is left, so the many idle ones of a fight cost the
+    /// every-frame pass nothing.
+    /// </summary>
     public void Activate()
     {
         if (flashTimes <= 0) return;
+        Enabled = true;
         SetWhite();
         _running.Add(new Blink { whitesLeft = flashTimes - 1, white = true, wakeAt = World.Time.Time + HalfInterval });
     }
@@ -96,7 +101,11 @@ public sealed class Flash : Behaviour, IReusable
     // ends half an interval after its last return to normal. Kept as values, so a hit allocates nothing.
     protected override void Update()
     {
-        if (_running.Count == 0) return;
+        if (_running.Count == 0)
+        {
+            Enabled = false;
+            return;
+        }
         double now = World.Time.Time;
         for (int i = 0; i < _running.Count; i++)
         {

@@ -55,6 +55,22 @@ public sealed class EffectTests : IDisposable
         Assert.Equal(new Rgba(0.5f, 0.2f, 0.9f), sr.SharedMaterial.Color);
     }
 
+    /// <summary>An idle flash is switched off, and a hit after that blinks frame for frame as the first one did.</summary>
+    [Fact]
+    public void AFlashGoesOffWhenIdleAndBlinksTheSameWhenHitAgain()
+    {
+        (Flash f, SpriteRenderer sr, Material own) = SpawnFlash(3, 0.3f);
+        f.Activate();
+        List<bool> first = WhiteTimeline(sr, 0.4f);
+        _kit.H.Step();
+        Assert.False(f.Enabled);
+        f.Activate();
+        Assert.True(f.Enabled);
+        Assert.True(sr.SharedMaterial.WhiteFlash);
+        Assert.Equal(first, WhiteTimeline(sr, 0.4f));
+        Assert.Same(own, sr.SharedMaterial);
+    }
+
     [Fact]
     public void TwoOverlappingFlashesLeaveTheOwnMaterialInPlace()
     {
