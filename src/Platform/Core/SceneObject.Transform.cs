@@ -16,6 +16,7 @@ public sealed partial class SceneObject
     private Vec3 _worldPosition;
     private float _worldRotation;
     private Vec3 _worldScale = Vec3.One;
+    private int _worldVersion; // moves on every time the world placement is worked out anew
 
     public Vec3 LocalPosition
     {
@@ -164,7 +165,7 @@ public sealed partial class SceneObject
 
     /// <summary>
     /// Moves on whenever this object's world placement may have changed, its own or an ancestor's (re-parenting
-    /// included); triggers use it to skip still areas. It is the newest placement tick up the parent chain.
+    /// included). It is the newest placement tick up the parent chain.
     /// </summary>
     public long TransformVersion
     {
@@ -224,5 +225,16 @@ public sealed partial class SceneObject
             _worldScale = ps * _localScale;
         }
         _worldDirty = false;
+        _worldVersion++;
     }
+
+    /// <summary>
+    /// Moves on every time the world placement is worked out anew. While the placement is not stale and this
+    /// stands, the world placement is the one read when it was noted: a test of the object alone, where
+    /// <see cref="TransformVersion"/> walks the parents.
+    /// </summary>
+    internal int WorldVersion => _worldVersion;
+
+    /// <summary>Whether the world placement is the one it was when <see cref="WorldVersion"/> was this.</summary>
+    internal bool IsWorldPlacementOf(int version) => !_worldDirty && _worldVersion == version;
 }

@@ -1,8 +1,8 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// 64-bit keys, each with a number, in an open-addressed hash table kept at most half full: a step's pairs with
-/// their places in its buffer, the grid's cells with their numbers. A slot is in use only when its stamp is the
+/// 64-bit keys, each with a number, in an open-addressed hash table kept at most half full: the grid's cells with
+/// their numbers, a step's pairs when asked about. A slot is in use only when its stamp is the
 /// current one, so emptying the table costs nothing.
 /// </summary>
 internal sealed class KeyTable
@@ -34,15 +34,6 @@ internal sealed class KeyTable
             Array.Clear(_slots);
             _stamp = 1;
         }
-    }
-
-    /// <summary>
-    /// Room for this many keys at half load ahead of need. A larger table starts empty: only for a table whose keys
-    /// are no longer read, before its next <see cref="Reset"/>.
-    /// </summary>
-    public void ReserveEmptied(int expected)
-    {
-        if (!HasRoomFor(expected)) Reset(expected);
     }
 
     /// <summary>Whether this many keys fit at half load without a larger table.</summary>

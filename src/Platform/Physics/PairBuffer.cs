@@ -12,6 +12,8 @@ internal sealed class PairBuffer
 
     public ref readonly TriggerPair this[int index] => ref _items[index];
 
+    public ReadOnlySpan<TriggerPair> Pairs => _items.AsSpan(0, Count);
+
     /// <summary>Adds a pair whose first entry has the lower id; the key is worked out by the caller.</summary>
     public void Add(int first, int second, ulong key)
     {

@@ -26,10 +26,6 @@ internal sealed class SpatialHash
     private const int CellsPerPlacement = 4;
     private const int MinCells = 1024;
 
-    // Area sizes are counted in half-octave classes from 2^-16 to 2^16 units to find the typical (median) size
-    // without sorting; a few huge areas then cannot blow the cells up.
-    private const int SizeClasses = 64;
-
     private const float CellLimit = 1e9f;
 
     /// <summary>An entry's bounds, the lower-left cell it is in, its layer's bit and the layers it meets.</summary>
@@ -47,13 +43,18 @@ internal sealed class SpatialHash
         Oversized, // in the list of areas tested against all
     }
 
-    // What only candidates that pass the bounds test need, and what tells whether the entry is still good.
-    private struct Cold
+    // What the exact test of a candidate pair reads, apart from the rest so the tests run through little memory.
+    private struct Tested
     {
         public AreaShape Shape;
-        public TriggerArea? Area;
         public SceneObject? Owner;
         public int Id;
+    }
+
+    // What tells whether the entry is still good, and where it is in the grid.
+    private struct Cold
+    {
+        public TriggerArea? Area;
         public int Placement; // the area's placement count when the entry was filled
         public int Cx1, Cy1;
         public int FirstCell; // the number of the cell (Cx0, Cy0)
@@ -67,6 +68,7 @@ internal sealed class SpatialHash
 
     private Hot[] _hot = new Hot[256];
     private Cold[] _cold = new Cold[256];
+    private Tested[] _tested = new Tested[256];
     private int[] _keptAt = new int[256]; // by entry: the step that last took it as it stood
     private int _step;
     private const int NoStep = -1; // a step no entry was kept at
@@ -80,8 +82,7 @@ internal sealed class SpatialHash
     private int _count;
     private int[] _changed = new int[256]; // the entries filled again this step
     private int _changedCount;
-    private readonly int[] _sizeCount = new int[SizeClasses];
-    private readonly float[] _sizeSum = new float[SizeClasses];
+    private readonly AreaSizes _sizes = new();
 
     private int[] _oversized = new int[16];
     private int _oversizedCount;
@@ -103,30 +104,7 @@ internal sealed class SpatialHash
     public int KeptCount { get; private set; }
 
     /// <summary>The cell size the areas added so far suggest: the given multiple of the median size class's mean.</summary>
-    public float SuggestedCellSize
-    {
-        get
-        {
-            if (_count == 0) return 1f;
-            int seen = 0, c = 0;
-            for (; c < SizeClasses - 1; c++)
-            {
-                seen += _sizeCount[c];
-                if (seen * 2 >= _count) break;
-            }
-            float typical = _sizeCount[c] > 0 ? _sizeSum[c] / _sizeCount[c] : 1f;
-            return Math.Clamp(typical * CellsPerTypicalSize, 1e-3f, 1e6f);
-        }
-    }
-
-    private static int SizeClass(float size)
-    {
-        if (!(size > 0)) return 0;
-        int bits = BitConverter.SingleToInt32Bits(size);
-        int exponent = ((bits >> 23) & 0xFF) - 127;
-        int upperHalf = (bits >> 22) & 1; // mantissa 1.5 and up
-        return Math.Clamp((exponent + 16) * 2 + upperHalf, 0, SizeClasses - 1);
-    }
+    public float SuggestedCellSize => _count == 0 ? 1f : Math.Clamp(_sizes.Typical(_count) * CellsPerTypicalSize, 1e-3f, 1e6f);
 
     // ----- entries ---------------------------------------------------------------------------------------------
 
@@ -143,8 +121,7 @@ internal sealed class SpatialHash
             Array.Clear(_keptAt);
             _step = 1;
         }
-        Array.Clear(_sizeCount);
-        Array.Clear(_sizeSum);
+        _sizes.Clear();
     }
 
     /// <summary>
@@ -163,17 +140,18 @@ internal sealed class SpatialHash
         }
         else
         {
-            c.Shape = area.Shape;
+            ref readonly AreaShape shape = ref area.Shape;
+            _tested[e].Shape = shape;
             c.Placement = area.Placements;
             c.Relayered = h.LayerBit != layerBit || h.Meets != meets;
-            h.MinX = c.Shape.Min.X;
-            h.MinY = c.Shape.Min.Y;
-            h.MaxX = c.Shape.Max.X;
-            h.MaxY = c.Shape.Max.Y;
+            h.MinX = shape.Min.X;
+            h.MinY = shape.Min.Y;
+            h.MaxX = shape.Max.X;
+            h.MaxY = shape.Max.Y;
             h.LayerBit = layerBit;
             h.Meets = meets;
             c.Size = MathF.Max(h.MaxX - h.MinX, h.MaxY - h.MinY);
-            c.SizeClass = SizeClass(c.Size);
+            c.SizeClass = AreaSizes.ClassOf(c.Size);
             // Moved within its cells (at the grid's cell size): its new bounds are read from the entry when the
             // cells are searched, so the grid has nothing to do. Otherwise the grid settles it after the loop.
             if (c.Where != Where.Grid || c.Relayered || !InSameCells(h, c))
@@ -183,8 +161,7 @@ internal sealed class SpatialHash
             }
         }
         _live[_count++] = e;
-        _sizeCount[c.SizeClass]++;
-        _sizeSum[c.SizeClass] += c.Size;
+        _sizes.Add(c.SizeClass, c.Size);
     }
 
     /// <summary>The area is not in the grid this step (inactive, nowhere, or on a layer that meets none).</summary>
@@ -199,8 +176,19 @@ internal sealed class SpatialHash
     /// </summary>
     public bool IsKept(int entry) => _keptAt[entry] == _step;
 
+    /// <summary>By entry, the step that last took it as it stood; kept this step where it is <see cref="Step"/>.</summary>
+    public ReadOnlySpan<int> KeptAt => _keptAt;
+
+    public int Step => _step;
+
     /// <summary>The area an entry stands for (the last area it stood for, while it waits to be handed out again).</summary>
     public TriggerArea AreaOf(int entry) => _cold[entry].Area!;
+
+    /// <summary>Entries handed out so far: every entry number is below it.</summary>
+    public int EntryCount => _entries;
+
+    /// <summary>Entries there is room for without a growth.</summary>
+    public int EntryCapacity => _hot.Length;
 
     /// <summary>Entries whose areas have left the world since they were last handed out.</summary>
     public int RetiredCount => _retiredCount;
@@ -226,6 +214,7 @@ internal sealed class SpatialHash
         {
             int e = _retired[k];
             _cold[e] = default;
+            _tested[e] = default;
             if (_freeCount == _free.Length) ArrayGrowth.Resize(ref _free, _freeCount * 2);
             _free[_freeCount++] = e;
         }
@@ -243,10 +232,10 @@ internal sealed class SpatialHash
             ReserveEntries(_entries + 1);
             e = _entries++;
         }
-        ref Cold c = ref _cold[e];
-        c.Area = area;
-        c.Owner = area.Owner;
-        c.Id = area.Id;
+        _cold[e].Area = area;
+        ref Tested t = ref _tested[e];
+        t.Owner = area.Owner;
+        t.Id = area.Id;
         return e;
     }
 
@@ -260,6 +249,7 @@ internal sealed class SpatialHash
         int size = Math.Max(count, _hot.Length * 2);
         ArrayGrowth.Resize(ref _hot, size);
         ArrayGrowth.Resize(ref _cold, size);
+        ArrayGrowth.Resize(ref _tested, size);
         ArrayGrowth.Resize(ref _keptAt, size);
         // Every entry may be retired and then freed at once.
         if (_retired.Length < size) ArrayGrowth.Resize(ref _retired, size);
@@ -413,8 +403,8 @@ internal sealed class SpatialHash
 
     private void Exact(int i, int j, PairBuffer into)
     {
-        ref Cold a = ref _cold[i];
-        ref Cold b = ref _cold[j];
+        ref Tested a = ref _tested[i];
+        ref Tested b = ref _tested[j];
         if (a.Owner == b.Owner || !ShapeMath.Overlap(a.Shape, b.Shape)) return;
         if (a.Id < b.Id) into.Add(i, j, TriggerPair.KeyOf(a.Id, b.Id));
         else into.Add(j, i, TriggerPair.KeyOf(a.Id, b.Id));

@@ -2,8 +2,9 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// A 2D trigger area on its object's layer, following the object's world position, rotation and scale.
-/// The world shape is cached: it is rebuilt only when the object's TransformVersion or the area's own shape
-/// (offset, radius, size) has changed, so still areas cost nothing to place.
+/// The world shape is cached: it is rebuilt only when the object's world placement has been worked out anew (after
+/// a change to it or a parent) or the area's own shape (offset, radius, size) has changed, so still areas cost
+/// nothing to place.
 /// Only circles and boxes exist; the trigger system knows how to test every pair of them.
 /// </summary>
 public abstract class TriggerArea : Component
@@ -11,7 +12,7 @@ public abstract class TriggerArea : Component
     private Vec2 _offset;
     private int _shapeVersion;
     private int _placedShapeVersion = -1;
-    private long _placedTransformVersion;
+    private int _placedWorldVersion = -1;
     private bool _warnedPlacement;
     private float _placedRotation = float.NaN;
     private Vec2 _axisX = Vec2.UnitX;
@@ -97,13 +98,13 @@ public abstract class TriggerArea : Component
     internal void Place()
     {
         SceneObject o = Owner;
-        long version = o.TransformVersion;
-        if (version == _placedTransformVersion && _shapeVersion == _placedShapeVersion) return;
-        _placedTransformVersion = version;
+        // The object alone tells whether its world placement stands, without a walk up its parents.
+        if (_shapeVersion == _placedShapeVersion && o.IsWorldPlacementOf(_placedWorldVersion)) return;
         bool sameSize = _shapeVersion == _placedShapeVersion;
         _placedShapeVersion = _shapeVersion;
 
         o.GetWorldPlacement(out Vec3 p, out float rotation, out Vec3 s);
+        _placedWorldVersion = o.WorldVersion;
         if (rotation != _placedRotation)
         {
             // Most moving things only slide, so the turn is worked out again only when it changed.

@@ -11,8 +11,8 @@ namespace Stackfort.Platform;
 /// grid at both steps) is taken over from the last step as it was, untested. A new pair sends OnTriggerBegin and a
 /// vanished pair OnTriggerEnd to every active and enabled behaviour of both objects: those on A's object get B's
 /// area, those on B's object get A's area. Two areas of the same object never pair. Pairs are keyed by (lower id,
-/// higher id) and kept in a hash set from step to step, so every begin and every end goes out once; ends go out
-/// before begins, each in key order.
+/// higher id) and each step's are matched one to one with the last step's, so every begin and every end goes out
+/// once; ends go out before begins, each in key order.
 ///
 /// Moving, teleporting and resizing are all just a new placement at the next step; an area created overlapping
 /// something begins at the next step. Disabling an area, or deactivating its object, ends its overlaps at the next
@@ -38,11 +38,15 @@ public sealed class TriggerSystem
     private int _holes;
     private int _nextId = 1;
 
-    // This step's pairs and last step's, each with a hash set of their keys; swapped after every step.
+    // This step's pairs and last step's, swapped after every step; last step's listed by first entry when a pair
+    // is not found again by its place.
     private PairBuffer _now = new();
     private PairBuffer _before = new();
-    private KeyTable _nowKeys = new();
-    private KeyTable _beforeKeys = new();
+    private readonly PairIndex _beforeIndex = new();
+
+    // Last step's pair keys, put in a table only when asked whether two areas overlap.
+    private readonly KeyTable _overlapKeys = new();
+    private bool _overlapKeysStale = true;
 
     private bool[] _stillThere = new bool[256]; // by last step's pair: found again this step
 
@@ -107,18 +111,18 @@ public sealed class TriggerSystem
     /// time in the grid (a pooled object built ahead, first used in a fight) then grows nothing, nor do the cells'
     /// runs when a crowd gathers in a few of them. The step's pair
     /// buffers and its events get room for the most pairs a step has found, a quarter more and some besides, so a
-    /// crowd a little bigger than any before grows none of them either (the key table of last step's pairs at the
-    /// next call).
+    /// crowd a little bigger than any before grows none of them either.
     /// </summary>
     public void ReserveForRegistered()
     {
         _hash.ReserveEntries(Count + _hash.RetiredCount);
+        _beforeIndex.ReserveEntries(_hash.EntryCapacity);
         _hash.ReserveRuns();
         int peak = Math.Max(_now.Peak, _before.Peak);
         int pairs = peak + peak / 4 + PairSpare;
         _now.Reserve(pairs);
         _before.Reserve(pairs);
-        _nowKeys.ReserveEmptied(pairs); // refilled from the start at the next step
+        _beforeIndex.ReservePairs(pairs);
         if (_stillThere.Length < pairs) _stillThere = new bool[pairs];
         if (_events.Length < pairs) ArrayGrowth.Resize(ref _events, pairs); // a crowd arriving begins every pair at once
     }
@@ -177,7 +181,7 @@ public sealed class TriggerSystem
 
         CollectChanges(carried);
         (_now, _before) = (_before, _now);
-        (_nowKeys, _beforeKeys) = (_beforeKeys, _nowKeys);
+        _overlapKeysStale = true;
         Dispatch();
         _hash.Release(retired); // their ends have gone out
     }
@@ -207,13 +211,16 @@ public sealed class TriggerSystem
             return LastCarriedCount = 0;
         }
         Span<TriggerPair> into = _now.Room(count);
+        ReadOnlySpan<TriggerPair> before = _before.Pairs;
+        ReadOnlySpan<int> keptAt = _hash.KeptAt;
+        int step = _hash.Step;
         // Every pair is written and counted in only when both areas were kept: most are not, and a branch on it
         // would guess wrong all the time.
         int n = 0;
-        for (int b = 0; b < count; b++)
+        for (int b = 0; b < before.Length; b++)
         {
-            ref readonly TriggerPair p = ref _before[b];
-            bool kept = _hash.IsKept(p.First) & _hash.IsKept(p.Second);
+            ref readonly TriggerPair p = ref before[b];
+            bool kept = (keptAt[p.First] == step) & (keptAt[p.Second] == step);
             into[n] = p;
             n += kept ? 1 : 0;
             still[b] = kept;
@@ -229,26 +236,32 @@ public sealed class TriggerSystem
     private void CollectChanges(int carried)
     {
         _eventCount = 0;
-        _nowKeys.Reset(_now.Count);
-        for (int n = 0; n < carried; n++) _nowKeys.Add(_now[n].Key, n);
         // The search finds pairs in much the same order every step, so last step's pair after the one matched is
-        // tried before the key set.
+        // tried first; last step's pairs are listed by entry at the first pair that is not found so.
+        bool listed = false;
         int next = 0;
-        for (int n = carried; n < _now.Count; n++)
+        ReadOnlySpan<TriggerPair> now = _now.Pairs, before = _before.Pairs;
+        Span<bool> still = _stillThere.AsSpan(0, before.Length);
+        for (int n = carried; n < now.Length; n++)
         {
-            ref readonly TriggerPair p = ref _now[n];
-            _nowKeys.Add(p.Key, n);
-            int b = next < _before.Count && _before[next].Key == p.Key ? next : _beforeKeys.Find(p.Key);
+            ref readonly TriggerPair p = ref now[n];
+            int b = next;
+            if (b >= before.Length || before[b].Key != p.Key)
+            {
+                if (!listed) _beforeIndex.Build(_before, _hash.EntryCount);
+                listed = true;
+                b = _beforeIndex.Find(p.First, p.Second);
+            }
             if (b < 0) AddEvent(p, true);
             else
             {
-                _stillThere[b] = true;
+                still[b] = true;
                 next = b + 1;
             }
         }
-        for (int b = 0; b < _before.Count; b++)
+        for (int b = 0; b < before.Length; b++)
         {
-            if (!_stillThere[b]) AddEvent(_before[b], false);
+            if (!still[b]) AddEvent(before[b], false);
         }
         _events.AsSpan(0, _eventCount).Sort();
     }
@@ -293,7 +306,13 @@ public sealed class TriggerSystem
     public bool AreOverlapping(TriggerArea a, TriggerArea b)
     {
         if (a.Id == 0 || b.Id == 0 || a.Id == b.Id) return false;
-        return _beforeKeys.Find(TriggerPair.KeyOf(a.Id, b.Id)) >= 0;
+        if (_overlapKeysStale)
+        {
+            _overlapKeys.Reset(_before.Count);
+            for (int i = 0; i < _before.Count; i++) _overlapKeys.Add(_before[i].Key, i);
+            _overlapKeysStale = false;
+        }
+        return _overlapKeys.Find(TriggerPair.KeyOf(a.Id, b.Id)) >= 0;
     }
 
     // ----- queries ---------------------------------------------------------------------------------------------

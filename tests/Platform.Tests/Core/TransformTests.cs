@@ -19,39 +19,81 @@ public class TransformTests
         Near(new Vec3(0, 2, 0.5f), child.Position);
     }
 
+    // Three moves of a three-level chain (see Chain.Move).
+    public static TheoryData<string, string, string> Moves => new()
+    {
+        { "root", "mid", "root" },
+        { "mid", "mid", "root" },
+        { "leaf", "root", "mid" },
+        { "root", "reparent", "root" },
+        { "mid", "leaf", "reparent" },
+    };
+
     /// <summary>Moves of a three-level chain, each followed (or not) by a read of the leaf.</summary>
     [Theory]
-    [InlineData("root", "mid", "root")]
-    [InlineData("mid", "mid", "root")]
-    [InlineData("leaf", "root", "mid")]
-    [InlineData("root", "reparent", "root")]
-    [InlineData("mid", "leaf", "reparent")]
+    [MemberData(nameof(Moves))]
     public void ALeafFollowsEveryMoveAboveItAndItsVersionMovesEachTime(string first, string second, string third)
     {
-        TestWorld.Create();
-        var root = new SceneObject("r");
-        var other = new SceneObject("o") { LocalPosition = new Vec3(0, 100, 0) };
-        var mid = new SceneObject("m");
-        var leaf = new SceneObject("l");
-        mid.SetParent(root);
-        leaf.SetParent(mid);
+        Chain chain = Chain.Make();
+        (SceneObject mid, SceneObject leaf) = (chain.Mid, chain.Leaf);
         foreach (bool readBetween in new[] { false, true })
         {
             foreach (string move in new[] { first, second, third })
             {
                 long before = leaf.TransformVersion;
-                switch (move)
-                {
-                    case "root": mid.Parent!.LocalPosition += new Vec3(1, 0, 0); break;
-                    case "mid": mid.LocalRotation += 90; break;
-                    case "leaf": leaf.LocalPosition += new Vec3(0, 1, 0); break;
-                    default: mid.SetParent(mid.Parent == root ? other : root); break;
-                }
+                chain.Move(move);
                 Assert.NotEqual(before, leaf.TransformVersion);
                 if (readBetween) _ = leaf.Position;
             }
             Vec2 turned = Mathx.Rotate(new Vec2(leaf.LocalPosition.X, leaf.LocalPosition.Y), mid.LocalRotation);
             Near(mid.Parent!.LocalPosition + new Vec3(turned.X, turned.Y, 0), leaf.Position);
+        }
+    }
+
+    /// <summary>The same moves, each after a read of the leaf: its world placement noted then is stale after each.</summary>
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void ALeafsNotedWorldPlacementGoesStaleAtEveryMoveAboveIt(string first, string second, string third)
+    {
+        Chain chain = Chain.Make();
+        (SceneObject mid, SceneObject leaf) = (chain.Mid, chain.Leaf);
+        foreach (string move in new[] { first, second, third })
+        {
+            _ = leaf.Position;
+            int noted = leaf.WorldVersion;
+            Assert.True(leaf.IsWorldPlacementOf(noted));
+            _ = mid.Position; // reading above it changes nothing
+            Assert.True(leaf.IsWorldPlacementOf(noted));
+            chain.Move(move);
+            Assert.False(leaf.IsWorldPlacementOf(noted));
+            _ = mid.Position; // the parent worked out again first: the leaf is still stale
+            Assert.False(leaf.IsWorldPlacementOf(noted));
+            _ = leaf.Position;
+            Assert.False(leaf.IsWorldPlacementOf(noted));
+        }
+    }
+
+    /// <summary>A leaf under a middle object under a root, and another root to hang the middle one from.</summary>
+    private sealed record Chain(SceneObject Root, SceneObject Other, SceneObject Mid, SceneObject Leaf)
+    {
+        public static Chain Make()
+        {
+            TestWorld.Create();
+            var chain = new Chain(new SceneObject("r"), new SceneObject("o") { LocalPosition = new Vec3(0, 100, 0) }, new SceneObject("m"), new SceneObject("l"));
+            chain.Mid.SetParent(chain.Root);
+            chain.Leaf.SetParent(chain.Mid);
+            return chain;
+        }
+
+        public void Move(string move)
+        {
+            switch (move)
+            {
+                case "root": Mid.Parent!.LocalPosition += new Vec3(1, 0, 0); break;
+                case "mid": Mid.LocalRotation += 90; break;
+                case "leaf": Leaf.LocalPosition += new Vec3(0, 1, 0); break;
+                default: Mid.SetParent(Mid.Parent == Root ? Other : Root); break;
+            }
         }
     }
 
@@ -64,14 +106,17 @@ public class TransformTests
         child.SetParent(parent);
         Vec3 placed = child.Position;
         long version = child.TransformVersion;
+        int world = child.WorldVersion;
         parent.LocalPosition = new Vec3(1, 2, 0);
         parent.LocalRotation = 15;
         parent.LocalScale = new Vec3(2, 2, 1);
         child.LocalPosition = new Vec3(3, 0, 0);
         Assert.Equal(version, child.TransformVersion);
+        Assert.True(child.IsWorldPlacementOf(world));
         Near(placed, child.Position);
         parent.LocalRotation = 15.5f;
         Assert.NotEqual(version, child.TransformVersion);
+        Assert.False(child.IsWorldPlacementOf(world));
     }
 
     [Fact]

@@ -20,15 +20,26 @@ public class BroadphaseCrossCheckTests
     [InlineData(0.05f, 18, 0.02f, false)] // nearly still, the larger areas outside the grid
     [InlineData(0.7f, 19, 0.02f, true)] // nearly still, with new cell sizes
     public void EveryStepFindsThePairsAndSendsTheCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool resize)
+        => CrossCheck(cellSize, seed, activity, resize, Layers);
+
+    // Cells holding many layers, most of them meeting only some of the others: a cell's search skips the rest.
+    [Theory]
+    [InlineData(0f, 21, 1f, false, 24)]
+    [InlineData(60f, 22, 1f, false, 24)] // all in one cell
+    [InlineData(0.7f, 23, 0.08f, true, 12)]
+    public void ManyLayersFindThePairsAndCallsThatTestingEveryPairGives(float cellSize, int seed, float activity, bool resize, int layers)
+        => CrossCheck(cellSize, seed, activity, resize, layers);
+
+    private static void CrossCheck(float cellSize, int seed, float activity, bool resize, int layers)
     {
         World w = TestWorld.Create(seed);
         w.Triggers.CellSize = cellSize;
         var rng = new Random(seed);
-        for (int a = FirstLayer; a < FirstLayer + Layers; a++)
-            for (int b = a; b < FirstLayer + Layers; b++)
+        for (int a = FirstLayer; a < FirstLayer + layers; a++)
+            for (int b = a; b < FirstLayer + layers; b++)
                 w.Layers.SetCollision(a, b, rng.NextDouble() < 0.7);
 
-        var scene = new RandomScene(w, rng) { Activity = activity };
+        var scene = new RandomScene(w, rng, layers) { Activity = activity };
         var before = new HashSet<ulong>();
         var listed = new List<(TriggerArea First, TriggerArea Second)>();
         int busiest = 0, changes = 0, kept = 0, placed = 0, carried = 0, pairs = 0;
@@ -193,6 +204,7 @@ public class BroadphaseCrossCheckTests
         private readonly List<SceneObject> _parents = new();
         private readonly List<SceneObject> _objects = new();
         private readonly Dictionary<int, TriggerArea> _byId = new();
+        private readonly int _layers; // from FirstLayer on
         private int _made;
 
         public readonly List<TriggerArea> Areas = new();
@@ -201,10 +213,11 @@ public class BroadphaseCrossCheckTests
         /// <summary>Scales the chance of every change per frame (1: a busy scene).</summary>
         public float Activity = 1f;
 
-        public RandomScene(World w, Random rng)
+        public RandomScene(World w, Random rng, int layers)
         {
             _w = w;
             _rng = rng;
+            _layers = layers;
             for (int p = 0; p < 10; p++)
             {
                 var parent = new SceneObject($"parent {p}")
@@ -228,7 +241,7 @@ public class BroadphaseCrossCheckTests
         {
             if (Change(0.02))
             {
-                int a = FirstLayer + _rng.Next(Layers), b = FirstLayer + _rng.Next(Layers);
+                int a = FirstLayer + _rng.Next(_layers), b = FirstLayer + _rng.Next(_layers);
                 _w.Layers.SetCollision(a, b, !_w.Layers.CanCollide(a, b));
             }
             foreach (SceneObject p in _parents)
@@ -251,7 +264,7 @@ public class BroadphaseCrossCheckTests
                     if (c is TriggerArea toggled && Change(0.02)) toggled.Enabled = !toggled.Enabled;
                 }
                 if (Change(0.01)) o.SetActive(!o.ActiveSelf);
-                if (Change(0.01)) o.Layer = FirstLayer + _rng.Next(Layers);
+                if (Change(0.01)) o.Layer = FirstLayer + _rng.Next(_layers);
                 if (Change(0.01))
                 {
                     o.Destroy();
@@ -262,7 +275,7 @@ public class BroadphaseCrossCheckTests
 
         private SceneObject Make(SceneObject? parent)
         {
-            var o = new SceneObject($"object {_made++}") { Layer = FirstLayer + _rng.Next(Layers) };
+            var o = new SceneObject($"object {_made++}") { Layer = FirstLayer + _rng.Next(_layers) };
             if (Chance(0.5) || Chance(0.2)) o.AddComponent<CircleArea>().Radius = R(0.1f, 1.5f);
             else o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 2.5f), R(0.1f, 2.5f));
             if (Chance(0.1)) o.AddComponent<BoxArea>().Size = new Vec2(R(0.1f, 1.5f), R(0.1f, 1.5f)); // a second area

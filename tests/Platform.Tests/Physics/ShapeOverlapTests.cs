@@ -83,6 +83,41 @@ public class ShapeOverlapTests
         Assert.Equal(overlap, w.Triggers.AreOverlapping(a, b));
     }
 
+    // The step tests two circles its own way, eight pairs at a time: at the edge of touching, to the last bit, it
+    // must find the pairs the shapes' own test finds.
+    [Fact]
+    public void CirclesAtTheEdgeOfTouchingPairAsTheirOwnTestSays()
+    {
+        World w = TestWorld.Create();
+        var rng = new Random(9);
+        var pairs = new List<(TriggerArea A, TriggerArea B)>();
+        for (int k = 0; k < 600; k++)
+        {
+            // Far apart from every other pair; radii, distances and directions of all kinds.
+            float x = k % 30 * 40f - 600f, y = k / 30 * 40f - 400f;
+            float ra = (float)(rng.NextDouble() * 3 + 0.01), rb = (float)(rng.NextDouble() * 3 + 0.01);
+            float turn = (float)(rng.NextDouble() * MathF.Tau);
+            float d = ra + rb + ShapeMath.Touch;
+            for (int nudge = rng.Next(-3, 4); nudge != 0; nudge -= Math.Sign(nudge))
+                d = nudge > 0 ? MathF.BitIncrement(d) : MathF.BitDecrement(d);
+            CircleArea a = w.Spawn(new SceneObject($"A{k}") { Position = new Vec3(x, y, 0) }).AddComponent<CircleArea>();
+            CircleArea b = w.Spawn(new SceneObject($"B{k}") { Position = new Vec3(x + d * MathF.Cos(turn), y + d * MathF.Sin(turn), 0) }).AddComponent<CircleArea>();
+            a.Radius = ra;
+            b.Radius = rb;
+            pairs.Add((a, b));
+        }
+        w.RunFrames(1);
+
+        int met = 0;
+        foreach ((TriggerArea a, TriggerArea b) in pairs)
+        {
+            Assert.Equal(a.Overlaps(b), w.Triggers.AreOverlapping(a, b));
+            met += a.Overlaps(b) ? 1 : 0;
+        }
+        Assert.Equal(met, w.Triggers.OverlapCount);
+        Assert.InRange(met, 100, 500); // both sides of the edge were tried
+    }
+
     private static TriggerArea Build(World w, string name, Spec s, List<string> journal)
     {
         var o = new SceneObject(name);
