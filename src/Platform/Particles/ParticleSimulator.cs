@@ -1,8 +1,8 @@
 namespace Stackfort.Platform;
 
 /// <summary>
-/// Advances every particle system whose object is active, in the particle phase of the frame, by the frame's
-/// game time. Its random generator is seeded from the world seed but is its own, so effects never change the
+/// Advances every playing particle system whose object is active, in the particle phase of the frame, by the
+/// frame's game time, in the order the systems joined the world. Its random generator is seeded from the world seed but is its own, so effects never change the
 /// course of a seeded match.
 /// </summary>
 public sealed class ParticleSimulator
@@ -33,26 +33,61 @@ public sealed class ParticleSimulator
     /// <summary>Restarts the particles' random sequence (a replay that wants the same effects).</summary>
     public void Reseed(int seed) => _random = new Random(Mix(seed));
 
-    internal void Add(ParticleSystem s) => _systems.Add(s);
+    // The systems that are playing (emitting, or with particles alive), in the order they joined: only these are
+    // stepped, as an idle one has nothing to age or emit and draws no random number. A system joins it when it
+    // starts playing and leaves it after the step that finds it idle, so most death bursts, most of the time, cost
+    // the step nothing.
+    private readonly List<ParticleSystem> _playing = new();
+    private long _joined;
 
-    internal void Remove(ParticleSystem s) => _systems.Remove(s);
+    internal void Add(ParticleSystem s)
+    {
+        s.JoinOrder = ++_joined;
+        _systems.Add(s);
+        _playing.EnsureCapacity(_systems.Count); // room made as systems join, so starting to play allocates nothing
+        if (s.IsPlaying) Wake(s);
+    }
+
+    internal void Remove(ParticleSystem s)
+    {
+        _systems.Remove(s);
+        if (s.InPlayingList) _playing.Remove(s);
+        s.InPlayingList = false;
+        s.JoinOrder = 0;
+    }
+
+    /// <summary>A system of this world has started playing: it is stepped from this frame's particle phase on.</summary>
+    internal void Wake(ParticleSystem s)
+    {
+        if (s.InPlayingList || s.JoinOrder == 0) return;
+        int at = _playing.Count;
+        while (at > 0 && _playing[at - 1].JoinOrder > s.JoinOrder) at--;
+        _playing.Insert(at, s);
+        s.InPlayingList = true;
+    }
 
     internal void Simulate(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
-        for (int i = 0; i < _systems.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < _playing.Count; i++)
         {
-            ParticleSystem s = _systems[i];
-            if (s.IsDestroyed || !s.Owner.ActiveInHierarchy) continue;
-            try
+            ParticleSystem s = _playing[i];
+            if (!s.IsDestroyed && s.Owner.ActiveInHierarchy)
             {
-                s.Simulate(dt, _random);
+                try
+                {
+                    s.Simulate(dt, _random);
+                }
+                catch (Exception e)
+                {
+                    _world.Log.Exception(e, $"Particles of '{s.Owner.Name}'");
+                }
             }
-            catch (Exception e)
-            {
-                _world.Log.Exception(e, $"Particles of '{s.Owner.Name}'");
-            }
+            if (s.IsPlaying) _playing[kept++] = s;
+            else s.InPlayingList = false;
         }
+        _playing.RemoveRange(kept, _playing.Count - kept);
     }
 
     // Keeps the particle sequence from mirroring the game's own generator built from the same seed.

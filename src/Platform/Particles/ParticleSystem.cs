@@ -119,7 +119,13 @@ public sealed class ParticleSystem : Renderer
         _emitting = true;
         _time = 0;
         _emitCredit = 0;
+        OwnerOrNull?.World?.Particles.Wake(this);
     }
+
+    // The simulator's bookkeeping: when the system joined its world (0 while in none), and whether it is on the
+    // simulator's list of playing systems.
+    internal long JoinOrder;
+    internal bool InPlayingList;
 
     private void SizeBuffers()
     {
