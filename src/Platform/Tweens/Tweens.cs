@@ -170,6 +170,18 @@ public sealed class Tweens
             next.Pending = false;
             Launch(next);
         }
+        else
+        {
+            // Stopped while it waited: it and whatever waits behind it never joined the running list, so they go
+            // back to the pool here.
+            while (next != null)
+            {
+                Tween? after = next.Next;
+                next.Clear();
+                _pool.Push(next);
+                next = after;
+            }
+        }
     }
 
     private void Launch(Tween t)

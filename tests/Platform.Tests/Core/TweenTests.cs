@@ -179,4 +179,25 @@ public class TweenTests
         Assert.Equal(0, w.Tweens.RunningCount);
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void AChainedTweenStoppedBeforeItStartsGoesBackToTheStock()
+    {
+        // Each stopped successor held back from the stock would count as in use for good: the top-up's target
+        // would climb with every one, and a long match would keep ever more tweens.
+        World w = TestWorld.Create();
+        Action<float> step = _ => { };
+        void Cycle()
+        {
+            w.Tweens.Start(0, 1, 0.1f, Ease.Linear, step).Then(1, 0, 0.1f, Ease.Linear, step).Stop();
+            w.RunFrames(10);
+        }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, w.Tweens.RunningCount);
+        Assert.Equal(2 + 2 / 2 + 16, w.Tweens.TopUpTarget);
+        Assert.Equal(0L, bytes);
+    }
 }
