@@ -6,12 +6,12 @@ namespace Stackfort.Desktop;
 /// <summary>
 /// Copies the render target into the window pixel for pixel with the GL's framebuffer blit. The target always has the letterbox's size, so nothing is scaled: a software GL copies the rows
 /// instead of shading a textured quad the size of the window (about 5 ms a frame on Mesa's llvmpipe at 540 x 960).
-/// Where the blit is missing (GL ES 2) or the window's pixels are not its screen's (a high-density display) the
-/// caller draws the target as a texture instead.
+/// Where the blit is missing (GL ES 2), the window is multisampled, or the window's pixels are not its screen's (a
+/// high-density display) the caller draws the target as a texture instead.
 /// </summary>
 public static unsafe class TargetBlit
 {
-    private const int ReadFramebuffer = 0x8CA8, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    private const int ReadFramebuffer = 0x8CA8, ColorBufferBit = 0x4000, Nearest = 0x2600, SampleBuffers = 0x80A8;
 
     private static bool _loaded;
     private static delegate* unmanaged<int, uint, void> _bind;
@@ -41,6 +41,13 @@ public static unsafe class TargetBlit
         if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out nint library)) return;
         if (!NativeLibrary.TryGetExport(library, "glad_glBindFramebuffer", out nint bind)) return;
         if (!NativeLibrary.TryGetExport(library, "glad_glBlitFramebuffer", out nint blit)) return;
+        if (!NativeLibrary.TryGetExport(library, "glad_glGetIntegerv", out nint getInteger)) return;
+        // A blit into a multisampled window fails in the GL: such a window keeps the quad.
+        var get = (delegate* unmanaged<int, int*, void>)*(nint*)getInteger;
+        if (get == null) return;
+        int samples = 0;
+        get(SampleBuffers, &samples);
+        if (samples != 0) return;
         _bind = (delegate* unmanaged<int, uint, void>)*(nint*)bind;
         _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)blit;
     }

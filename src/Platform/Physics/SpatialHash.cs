@@ -239,10 +239,10 @@ internal sealed class SpatialHash
         return e;
     }
 
-    /// <summary>Room for this many entries at once, so that as many areas can come into the grid without a growth.</summary>
     /// <summary>Room for the cells' runs to grow (see <see cref="GridCells.ReserveRuns"/>).</summary>
     public void ReserveRuns() => _cells.ReserveRuns();
 
+    /// <summary>Room for this many entries at once, so that as many areas can come into the grid without a growth.</summary>
     public void ReserveEntries(int count)
     {
         if (_hot.Length >= count) return;
