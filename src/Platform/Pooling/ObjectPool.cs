@@ -116,6 +116,8 @@ public sealed class ObjectPool
         bool build = _alive < TopUpTarget;
         if (build) Shelve(Build(), ahead: true);
         _free.EnsureCapacity(_alive);
+        // Objects built while others are out leave the shelf short of room for all of them at once.
+        if (SceneObject.Exists(_shelf)) _shelf.ReserveChildren(_alive);
         _world.Lifecycle.ReserveReleases(_alive);
         return build;
     }

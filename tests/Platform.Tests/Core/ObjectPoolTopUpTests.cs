@@ -93,6 +93,27 @@ public class ObjectPoolTopUpTests
     }
 
     [Fact]
+    public void ATopUpWhileManyAreOutMakesRoomOnTheShelfForAllOfThemToComeBack()
+    {
+        ObjectPool pool = _w.Pools.Of("plain", () => new SceneObject("plain"));
+        var rented = new SceneObject[30];
+        for (int i = 0; i < rented.Length; i++) rented[i] = pool.Rent(null, Vec3.Zero, 0f);
+        _w.RunFrames(1);
+        // Built ahead while the 30 are out: the shelf holds only the new ones.
+        while (pool.TopUp()) { }
+        rented[0].Release(); // the path is compiled
+        _w.RunFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < rented.Length; i++) rented[i].Release();
+        _w.RunFrames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(pool.CreatedCount, pool.FreeCount);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void ObjectsBuiltAheadRejoinTheWorldUseAfterUseWithoutGrowingItsLists()
     {
         ObjectPool pool = _w.Pools.Of("ticking", () =>
