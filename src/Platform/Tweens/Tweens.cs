@@ -12,6 +12,11 @@ public sealed class Tweens
     private readonly List<Tween> _running = new(Capacity);
     private readonly Stack<Tween> _pool = new(Capacity);
     private const int Capacity = 128;
+    // The running tween of each key. Starting a keyed tween stops the one running with its key, so there is never
+    // more than one; finding it here spares every keyed start (each step of a recoil chain) a walk comparing the
+    // keys of all the running tweens. Room for as many as there are tweens, so a fight's keys grow nothing.
+    private readonly Dictionary<string, Tween> _runningByKey = new(Capacity);
+    private int _keyRoom = Capacity;
 
     internal Tweens(World world) => _world = world;
 
@@ -42,6 +47,7 @@ public sealed class Tweens
         }
         _running.EnsureCapacity(_created);
         _pool.EnsureCapacity(_created);
+        MakeKeyRoom();
         return make;
     }
 
@@ -55,11 +61,20 @@ public sealed class Tweens
     /// <summary>Stops every running tween with this key, without completion callbacks.</summary>
     public void StopByKey(string key)
     {
-        for (int i = 0; i < _running.Count; i++)
-        {
-            Tween t = _running[i];
-            if (t.Running && t.Key == key) Kill(t);
-        }
+        if (_runningByKey.TryGetValue(key, out Tween? t)) Kill(t);
+    }
+
+    // Room for a key per tween made, grown by doubling as the tweens are.
+    private void MakeKeyRoom()
+    {
+        if (_created > _keyRoom) _keyRoom = _runningByKey.EnsureCapacity(2 * _created);
+    }
+
+    // A tween stops running: its key is free for the next.
+    private void Stopped(Tween t)
+    {
+        t.Running = false;
+        if (t.Key != null && _runningByKey.TryGetValue(t.Key, out Tween? keyed) && keyed == t) _runningByKey.Remove(t.Key);
     }
 
     /// <summary>Stops, without completion, the tweens owned by an object or anything below it.</summary>
@@ -110,7 +125,7 @@ public sealed class Tweens
         // tween's own slot goes back at the next advance.
         if (t.Running)
         {
-            t.Running = false;
+            Stopped(t);
             Tween? next = t.Next;
             t.Next = null;
             while (next != null)
@@ -153,7 +168,7 @@ public sealed class Tweens
 
     private void Complete(Tween t)
     {
-        t.Running = false;
+        Stopped(t);
         Tween? next = t.Next;
         t.Next = null;
         try
@@ -186,7 +201,11 @@ public sealed class Tweens
 
     private void Launch(Tween t)
     {
-        if (t.Key != null) StopByKey(t.Key);
+        if (t.Key != null)
+        {
+            StopByKey(t.Key);
+            _runningByKey[t.Key] = t;
+        }
         t.Running = true;
         t.Elapsed = 0;
         _running.Add(t);
@@ -200,6 +219,7 @@ public sealed class Tweens
         {
             t = new Tween();
             _created++;
+            MakeKeyRoom();
         }
         _peak = Math.Max(_peak, _created - _pool.Count);
         t.From = from;

@@ -129,6 +129,48 @@ public class TweenTests
         Assert.True(done);
     }
 
+    public enum KeyedEnd { Completes, StoppedByHandle, StoppedByKey, OwnerDies, Discarded, ChainCompletes }
+
+    /// <summary>
+    /// However a keyed tween ends, its key is free: the tween that takes its pooled slot next (without a key) is
+    /// left alone by a stop of that key, and a new tween of that key runs until the key stops it.
+    /// </summary>
+    [Theory]
+    [InlineData(KeyedEnd.Completes)]
+    [InlineData(KeyedEnd.StoppedByHandle)]
+    [InlineData(KeyedEnd.StoppedByKey)]
+    [InlineData(KeyedEnd.OwnerDies)]
+    [InlineData(KeyedEnd.Discarded)]
+    [InlineData(KeyedEnd.ChainCompletes)]
+    public void AKeyIsFreeOnceItsTweenEndsHoweverItEnds(KeyedEnd end)
+    {
+        World w = TestWorld.Create();
+        var owner = new SceneObject("owner");
+        w.Spawn(owner);
+        TweenHandle keyed = w.Tweens.Start(0, 1, 0.05f, Ease.Linear, _ => { }, owner: owner, key: "k");
+        if (end == KeyedEnd.ChainCompletes) keyed.Then(1, 0, 0.05f, Ease.Linear, _ => { }, key: "k");
+        switch (end)
+        {
+            case KeyedEnd.StoppedByHandle: keyed.Stop(); break;
+            case KeyedEnd.StoppedByKey: w.Tweens.StopByKey("k"); break;
+            case KeyedEnd.OwnerDies: owner.Destroy(); break;
+            case KeyedEnd.Discarded: w.Tweens.DiscardAll(); break;
+        }
+        w.RunFrames(10); // every way has ended it, and its slot is back in the pool
+
+        TweenHandle unkeyed = w.Tweens.Start(0, 1, 1f, Ease.Linear, _ => { });
+        w.Tweens.StopByKey("k");
+        Assert.True(unkeyed.IsRunning);
+        Assert.Equal(1, w.Tweens.RunningCount);
+
+        TweenHandle again = w.Tweens.Start(0, 1, 1f, Ease.Linear, _ => { }, key: "k");
+        w.RunFrames(1);
+        Assert.True(again.IsRunning);
+        w.Tweens.StopByKey("k");
+        Assert.False(again.IsRunning);
+        Assert.True(unkeyed.IsRunning);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
