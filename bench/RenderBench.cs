@@ -10,8 +10,9 @@ namespace Stackfort.Bench;
 /// Draws 2,000 moving, turning sprites (several atlas sprites; a few brightened above 1 or white-flashed, as the
 /// game does) and 50 rich texts in the real window with the frame cap off, and prints frames per second,
 /// milliseconds per frame (split into world step, draw submission, and the GL's clearing, rasterising and
-/// presenting; the submission's time inside the GL and raylib apart from the game's own) and managed bytes allocated
-/// per frame.
+/// presenting; the submission's time inside the GL and raylib apart from the game's own), the processor time of the
+/// game's thread and of the GL's own threads (under threaded dispatch the GL's work moves, it does not go away), and
+/// managed bytes allocated per frame.
 /// Options: --frames N (measured frames, default 1000), --sprites N, --texts N, --screenshot PATH, --still (the
 /// sprites move without turning, as most of the game's do: a software GL draws upright quads as rectangles).
 /// </summary>
@@ -65,6 +66,8 @@ public static class RenderBench
         var input = new RaylibInput();
         World world = World.Create(new WorldOptions { DataFolder = null, Seed = 7, Input = input, LogToFile = false });
         world.Audio.RecordPlayed = false;
+        // The process's environment as it started (the window may ask Mesa for threaded dispatch through libc).
+        string? glThread = Environment.GetEnvironmentVariable(MesaThreadedDispatch.Variable);
         GameWindow window = GameWindow.Open(540, 960, world.Screen);
         SpriteAtlas atlas = SpriteAtlas.Build(world.Resources, world.Log);
         GameFonts fonts = GameFonts.Load(world.Log);
@@ -85,6 +88,8 @@ public static class RenderBench
         draw.Reset();
         present.Reset();
 
+        GlThreadTimes glThreads = GlThreadTimes.Now();
+        ThreadUsage gameThread = ThreadUsage.Now();
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long submissions = renderer.Submissions, drawTicks = renderer.DrawCallTicks, uploadTicks = renderer.UploadTicks, glTicks = renderer.GlTicks;
@@ -97,6 +102,8 @@ public static class RenderBench
         }
         total.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        gameThread = ThreadUsage.Now() - gameThread;
+        string glThreadsLine = GlThreadTimes.Now().Since(glThreads, frames);
         submissions = renderer.Submissions - submissions;
         double PerFrame(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         double drawCallMs = PerFrame(renderer.DrawCallTicks - drawTicks), uploadMs = PerFrame(renderer.UploadTicks - uploadTicks);
@@ -117,6 +124,8 @@ public static class RenderBench
         Console.WriteLine($"  CPU time (step + draw submission) {stepMs + drawMs:F3} ms per frame, apart from the present; {submissions / (double)frames:F1} vertex-array submissions per frame");
         Console.WriteLine($"  of the submission, {glMs:F3} ms is spent inside the GL and raylib ({drawCallMs:F3} in the draw calls, where a software GL transforms and bins the vertices; {uploadMs:F3} handing the vertices over; {glMs - drawCallMs - uploadMs:F3} in state calls)");
         Console.WriteLine($"  CPU time without the GL's: {stepMs + drawMs - glMs:F3} ms per frame (world step {stepMs:F3}, the game's own submission {drawMs - glMs:F3})");
+        Console.WriteLine($"  processor time per frame: the game's thread {gameThread.CpuMs / frames:F3} ms (the whole frame, present included; it waited {gameThread.Waits / (double)frames:F1}x a frame); {glThreadsLine}");
+        Console.WriteLine($"  threaded GL dispatch: mesa_glthread={glThread ?? "true, asked for by the window (not set in the environment)"}");
         Console.WriteLine($"  {allocated / (double)frames:F1} managed bytes allocated per frame, {gen0} gen-0 collections");
         Console.WriteLine($"  OpenGL context: {Rlgl.GetVersion()}");
 

@@ -53,6 +53,16 @@ public sealed class PngImage
 
     public (double r, double g, double b, double a) Mean((int x0, int y0, int x1, int y1) r) => Mean(r.x0, r.y0, r.x1, r.y1);
 
+    /// <summary>How many pixels differ from an image of the same size.</summary>
+    public int PixelsDifferingFrom(PngImage other)
+    {
+        if ((Width, Height) != (other.Width, other.Height)) throw new ArgumentException("The images differ in size.");
+        int differing = 0;
+        for (int i = 0; i < _rgba.Length; i += 4)
+            if (_rgba.AsSpan(i, 4).SequenceCompareTo(other._rgba.AsSpan(i, 4)) != 0) differing++;
+        return differing;
+    }
+
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
     public static PngImage Decode(byte[] file)

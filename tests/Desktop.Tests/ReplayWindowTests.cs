@@ -48,11 +48,7 @@ public sealed class ReplayWindowTests : IDisposable
 
         PngImage a = PngImage.Load(original), b = PngImage.Load(replayed);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int differing = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-                if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, a.PixelsDifferingFrom(b));
         // The replay wrote nothing into the player's folder.
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
 

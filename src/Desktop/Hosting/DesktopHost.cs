@@ -36,6 +36,8 @@ public sealed class DesktopHost
     /// <summary>Runs the game; the clock was started as the program began.</summary>
     public int Run(StartupClock clock)
     {
+        // Before any worker starts: the audio device's opening reads the environment alongside the window's.
+        MesaThreadedDispatch.Request();
         RaylibLog.Install();
         ReplayViewer? replay = null;
         if (_options.Replay != null)

@@ -31,6 +31,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window at this size, and at the remembered position when one is given and on a monitor.</summary>
     public static unsafe GameWindow Open(int width, int height, ScreenSize screen, (int x, int y)? position = null)
     {
+        MesaThreadedDispatch.Request();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         byte* title = stackalloc byte[] { (byte)'S', (byte)'t', (byte)'a', (byte)'c', (byte)'k', (byte)'f', (byte)'o', (byte)'r', (byte)'t', 0 };
         Raylib.InitWindow(width, height, (sbyte*)title);
