@@ -123,11 +123,14 @@ public sealed class BaseAim : Behaviour
             if (acquireTargetLockSuccess) d = new Vec2(course.X, course.Y);
         }
 
-        float heading = Owner.Rotation;
-        float a = AngleBetween(heading, d);
+        // The bearing is worked out once: the turn, its sense and the angle left all measure from it.
+        bool faced = d.X == 0f && d.Y == 0f; // a zero direction counts as already faced
+        float bearing = faced ? 0f : MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg;
+        float delta = faced ? 0f : Mathx.DeltaAngle(Owner.Rotation, bearing);
+        float a = MathF.Abs(delta);
         if (a > 0f)
         {
-            float sense = dirAngle(new Vec3(d.X, d.Y, 0f), Owner);
+            float sense = delta >= 0f ? 1f : -1f;
             float turn = MathF.Min(a, rotationSpeed * dt);
             // Kept within one turn, so a turret circling for a whole match keeps its precision.
             float next = (Owner.LocalRotation + sense * turn) % 360f;
@@ -135,7 +138,7 @@ public sealed class BaseAim : Behaviour
         }
         lastTargetPosition = targetPosition;
 
-        angleToTarget = AngleBetween(Owner.Rotation, d);
+        angleToTarget = faced ? 0f : MathF.Abs(Mathx.DeltaAngle(Owner.Rotation, bearing));
         if (angleToTarget < ReachedAngle) IsTargetReached = true;
     }
 
@@ -216,14 +219,6 @@ public sealed class BaseAim : Behaviour
         Vec3 c = from.Position;
         float bearing = MathF.Atan2(point.Y - c.Y, point.X - c.X) * Mathx.Rad2Deg;
         return MathF.Abs(Mathx.DeltaAngle(from.Rotation, bearing));
-    }
-
-    // The unsigned angle from a heading to a direction; a zero direction counts as already faced.
-    private static float AngleBetween(float heading, Vec2 d)
-    {
-        if (d.X == 0f && d.Y == 0f) return 0f;
-        float bearing = MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg;
-        return MathF.Abs(Mathx.DeltaAngle(heading, bearing));
     }
 
     private void SetPrice(int level)

@@ -77,8 +77,21 @@ public static class FrameLoop
         list.HasView = cam != null;
         if (cam != null) list.View = cam.WorldBounds;
         RendererTable renderers = world.Renderers;
+        int far = renderers.NextDrawable(0), near = far;
+        for (int i = 0; i < FetchAhead && far >= 0; i++) far = renderers.NextDrawable(far + 1);
+        for (int i = 0; i < FetchAhead / 2 && near >= 0; i++) near = renderers.NextDrawable(near + 1);
         for (int slot = renderers.NextDrawable(0); slot >= 0; slot = renderers.NextDrawable(slot + 1))
         {
+            if (far >= 0)
+            {
+                MemoryHint.Fetch(renderers[far], 2);
+                far = renderers.NextDrawable(far + 1);
+            }
+            if (near >= 0)
+            {
+                MemoryHint.Fetch(renderers[near].OwnerOrNull, 4);
+                near = renderers.NextDrawable(near + 1);
+            }
             Renderer r = renderers[slot];
             try
             {
@@ -94,4 +107,6 @@ public static class FrameLoop
         }
         list.Sort();
     }
+
+    private const int FetchAhead = 16;
 }

@@ -14,8 +14,8 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _behaviours = new();
     // The behaviours that override Update or LateUpdate, in the same relative order as _behaviours.
-    private readonly List<Behaviour> _updaters = new();
-    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly EveryFrameList _updaters = new(late: false);
+    private readonly EveryFrameList _lateUpdaters = new(late: true);
     // Sized for the behaviours of a big pooled object, so the first rewind of one in a wave grows nothing.
     private readonly List<Behaviour> _scratch = new(64);
     // Entries the lists still hold for dead behaviours or left behind by a rejoin; of them, the dead in _behaviours.
@@ -69,16 +69,16 @@ internal sealed class Lifecycle
     private void JoinUpdates(Behaviour b)
     {
         BehaviourCalls.Kinds kinds = BehaviourCalls.Of(b);
-        if ((kinds & BehaviourCalls.Kinds.Update) != 0)
-        {
-            b.UpdateSlot = _updaters.Count;
-            _updaters.Add(b);
-        }
-        if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0)
-        {
-            b.LateSlot = _lateUpdaters.Count;
-            _lateUpdaters.Add(b);
-        }
+        if ((kinds & BehaviourCalls.Kinds.Update) != 0) _updaters.Join(b);
+        if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0) _lateUpdaters.Join(b);
+    }
+
+    // Whether the behaviour is due its every-frame calls has changed (on, started, dead): the lists take it at once,
+    // so a behaviour switched on by an earlier one's update is called later in the same pass, as before.
+    private void RefreshDue(Behaviour b)
+    {
+        _updaters.Refresh(b);
+        _lateUpdaters.Refresh(b);
     }
 
     public void ComponentAdded(SceneObject o, Component c)
@@ -136,6 +136,7 @@ internal sealed class Lifecycle
         if (b.Enabled && !b.IsOn && !b.Dead && b.Owner.ActiveInHierarchy)
         {
             b.IsOn = true;
+            RefreshDue(b);
             Call(b, Phase.Enable);
             if (!b.Started && !b.StartQueued)
             {
@@ -149,6 +150,7 @@ internal sealed class Lifecycle
     {
         if (!b.IsOn) return;
         b.IsOn = false;
+        RefreshDue(b);
         Call(b, Phase.Disable);
     }
 
@@ -164,6 +166,7 @@ internal sealed class Lifecycle
             if (b.Dead || b.Started) continue;
             if (!b.IsOn) continue; // disabled before its first frame: it starts when it is next enabled
             b.Started = true;
+            RefreshDue(b);
             Call(b, Phase.Start);
         }
         _startQueue.Clear();
@@ -172,21 +175,10 @@ internal sealed class Lifecycle
     /// <summary>Every-frame or late calls of the behaviours that are on and started.</summary>
     public void RunUpdates(Phase phase)
     {
-        List<Behaviour> list = phase == Phase.LateUpdate ? _lateUpdaters : _updaters;
-        int count = list.Count; // behaviours born during this pass wait for the next frame
-        for (int i = 0; i < count; i++)
-        {
-            // Thousands of behaviours and their objects, mostly pushed out of the caches since the last frame: each
-            // is asked for well before its call, its object once the behaviour itself has had time to arrive.
-            if (i + FetchAhead < count) MemoryHint.Fetch(list[i + FetchAhead], 2);
-            if (i + FetchAhead / 2 < count) MemoryHint.Fetch(list[i + FetchAhead / 2].OwnerOrNull, 4);
-            Behaviour b = list[i];
-            int slot = phase == Phase.LateUpdate ? b.LateSlot : b.UpdateSlot;
-            if (slot == i && b.IsOn && b.Started && !b.Dead) CallEveryFrame(b, phase);
-        }
+        EveryFrameList list = phase == Phase.LateUpdate ? _lateUpdaters : _updaters;
+        var pass = new EveryFrameList.Pass(list, list.Count); // behaviours born during this pass wait for the next frame
+        for (Behaviour? b = pass.Next(); b != null; b = pass.Next()) CallEveryFrame(b, phase);
     }
-
-    private const int FetchAhead = 16;
 
     // The every-frame calls go straight to their method, without the dispatch over every phase that Call makes.
     private void CallEveryFrame(Behaviour b, Phase phase)
@@ -261,6 +253,7 @@ internal sealed class Lifecycle
             Behaviour b = _scratch[i];
             if (b.Created && !b.Dead) Call(b, Phase.Destroy);
             b.Dead = true;
+            RefreshDue(b);
             _deadCount++;
             _deadBehaviours++;
         }
@@ -283,6 +276,7 @@ internal sealed class Lifecycle
         {
             Behaviour b = _scratch[i];
             b.Started = false;
+            RefreshDue(b);
             if (!rejoin) continue;
             JoinUpdates(b);
             _deadCount++; // the entries left behind go at the next compaction
@@ -327,24 +321,10 @@ internal sealed class Lifecycle
     private void Compact()
     {
         RemoveDead(_behaviours);
-        RemoveStale(_updaters, late: false);
-        RemoveStale(_lateUpdaters, late: true);
+        _updaters.Compact();
+        _lateUpdaters.Compact();
         _deadCount = 0;
         _deadBehaviours = 0;
-    }
-
-    private static void RemoveStale(List<Behaviour> list, bool late)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            Behaviour b = list[r];
-            ref int slot = ref late ? ref b.LateSlot : ref b.UpdateSlot;
-            if (b.Dead || slot != r) continue;
-            slot = w;
-            list[w++] = b;
-        }
-        list.RemoveRange(w, list.Count - w);
     }
 
     private static void RemoveDead(List<Behaviour> list)

@@ -82,6 +82,59 @@ public class UpdateListTests
         }
     }
 
+    private sealed class Actor : Behaviour
+    {
+        public Action? Act;
+        protected override void Update()
+        {
+            Journal.Add("p.update");
+            Act?.Invoke();
+            Act = null;
+        }
+    }
+
+    public enum Change { EnableTarget, DisableTarget, DeactivateTarget, ReactivateTarget, DestroyTarget }
+
+    /// <summary>
+    /// An update that changes another behaviour's state takes effect in the same pass, as far as the pass has not
+    /// gone by it: the later target gets (or loses) its call at once, the earlier one from its next pass on. The
+    /// frame's calls are the actor's and the target's (t), which updates and updates late.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.EnableTarget, false, "p.update t.update t.late")]
+    [InlineData(Change.EnableTarget, true, "p.update t.late")]
+    [InlineData(Change.DisableTarget, false, "p.update")]
+    [InlineData(Change.DisableTarget, true, "t.update p.update")]
+    [InlineData(Change.DeactivateTarget, false, "p.update")]
+    [InlineData(Change.ReactivateTarget, false, "p.update t.update t.late")]
+    [InlineData(Change.ReactivateTarget, true, "p.update t.late")]
+    [InlineData(Change.DestroyTarget, false, "p.update t.update t.late")]
+    public void AChangeMadeByAnUpdateCountsFromTheNextVisitOfThePass(Change change, bool targetFirst, string calls)
+    {
+        Journal.Clear();
+        World w = TestWorld.Create();
+        var target = new DerivedUpdate { Label = "t" };
+        var actor = new Actor();
+        SceneObject? t = targetFirst ? Spawn(w, target) : null;
+        Spawn(w, actor);
+        t ??= Spawn(w, target);
+        w.RunFrames(1);
+        if (change == Change.EnableTarget) target.Enabled = false;
+        if (change == Change.ReactivateTarget) t.SetActive(false);
+        w.RunFrames(1);
+        actor.Act = change switch
+        {
+            Change.EnableTarget => () => target.Enabled = true,
+            Change.DisableTarget => () => target.Enabled = false,
+            Change.DeactivateTarget => () => t.SetActive(false),
+            Change.ReactivateTarget => () => t.SetActive(true),
+            _ => () => t.Destroy(),
+        };
+        Journal.Clear();
+        w.RunFrames(1);
+        Assert.Equal(calls, string.Join(" ", Journal));
+    }
+
     private static SceneObject Spawn(World w, Behaviour b)
     {
         var o = new SceneObject(b.GetType().Name);
