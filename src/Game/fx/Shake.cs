@@ -46,6 +46,7 @@ public sealed class Shake : Behaviour, IReusable
         var run = new Running { target = shakeObject, strength = strength };
         if (timeLeft > 0f) Step(ref run);
         _running.Add(run);
+        Resting = false;
     }
 
     /// <summary>
@@ -76,6 +77,7 @@ public sealed class Shake : Behaviour, IReusable
         to.strength = strength;
         to.timeLeft = timeLeft;
         to._running.AddRange(_running);
+        to.Resting = false;
         _running.Clear();
         timeLeft = 0f;
     }
@@ -115,6 +117,8 @@ public sealed class Shake : Behaviour, IReusable
             if (SceneObject.Exists(run.target)) run.target.LocalPosition -= run.offset;
             _running.RemoveAt(i--);
         }
+        // Most shakes stand still most of the time (one on every enemy): the late pass leaves them be until the next one.
+        if (_running.Count == 0) Resting = true;
     }
 
     private void Step(ref Running run)

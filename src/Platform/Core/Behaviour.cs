@@ -31,6 +31,23 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// A resting behaviour stays on and keeps its place (no disable, no enable, no new start), but the every-frame
+    /// passes skip it until it stops resting: for one that has nothing to do each frame until something gives it work.
+    /// </summary>
+    protected bool Resting
+    {
+        get => IsResting;
+        set
+        {
+            if (IsResting == value) return;
+            IsResting = value;
+            Owner.World?.Lifecycle.RefreshDue(this);
+        }
+    }
+
+    internal bool IsResting { get; private set; }
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsOn;
 

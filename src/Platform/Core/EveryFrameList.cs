@@ -4,10 +4,10 @@ namespace Stackfort.Platform;
 
 /// <summary>
 /// The behaviours that override one every-frame call (update or late update), in the order they joined, with a bit
-/// per entry saying whether the entry is due its call: its behaviour is on, started and alive, and this is its place
-/// (a pooled object's behaviour that rejoins leaves a stale entry behind). The life cycle sets the bit whenever one
-/// of those changes, so the frame's pass reads the bits and touches only the behaviours it calls: a late-game frame
-/// has over a thousand entries that are off, resting or left behind, each of them a cache miss to look at.
+/// per entry saying whether the entry is due its call: its behaviour is on, started, awake and alive, and this is
+/// its place (a pooled object's behaviour that rejoins leaves a stale entry behind). The life cycle sets the bit
+/// whenever one of those changes, so the frame's pass reads the bits and touches only the behaviours it calls: a
+/// late-game frame has over a thousand entries that are off, resting or left behind, each a cache miss to look at.
 /// </summary>
 internal sealed class EveryFrameList
 {
@@ -23,7 +23,7 @@ internal sealed class EveryFrameList
 
     private ref int SlotOf(Behaviour b) => ref _late ? ref b.LateSlot : ref b.UpdateSlot;
 
-    private static bool IsDue(Behaviour b) => b.IsOn && b.Started && !b.Dead;
+    private static bool IsDue(Behaviour b) => b.IsOn && b.Started && !b.Dead && !b.IsResting;
 
     /// <summary>Room for this many entries, bits included, so joining up to them grows nothing.</summary>
     public void EnsureCapacity(int count)

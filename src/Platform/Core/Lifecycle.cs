@@ -73,9 +73,9 @@ internal sealed class Lifecycle
         if ((kinds & BehaviourCalls.Kinds.LateUpdate) != 0) _lateUpdaters.Join(b);
     }
 
-    // Whether the behaviour is due its every-frame calls has changed (on, started, dead): the lists take it at once,
-    // so a behaviour switched on by an earlier one's update is called later in the same pass, as before.
-    private void RefreshDue(Behaviour b)
+    // Whether the behaviour is due its every-frame calls has changed (on, started, resting, dead): the lists take it
+    // at once, so a behaviour switched on by an earlier one's update is called later in the same pass, as before.
+    internal void RefreshDue(Behaviour b)
     {
         _updaters.Refresh(b);
         _lateUpdaters.Refresh(b);

@@ -91,8 +91,10 @@ public sealed class ParticleSystem : Renderer
             if (value > MaxParticlesCap) Log($"MaxParticles {value} is more than {MaxParticlesCap}; using {MaxParticlesCap}.");
             if (n == _maxParticles) return;
             _maxParticles = n;
+            bool had = _count > 0;
             _count = Math.Min(_count, n);
             if (_particles.Length > 0) SizeBuffers();
+            CountChanged(had);
         }
     }
 
@@ -142,7 +144,21 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        bool had = _count > 0;
+        _count = 0;
+        CountChanged(had);
+    }
+
+    // Drawable only with particles alive: most systems (death bursts, hit sparks) stand empty most of the time, and
+    // the draw-list snapshot then passes them by without a look.
+    private protected override bool HasContent => _count > 0;
+
+    private void CountChanged(bool had)
+    {
+        if (had != _count > 0) DrawableChanged();
+    }
 
     internal override void Register(World world)
     {
@@ -167,6 +183,7 @@ public sealed class ParticleSystem : Renderer
             _bounds = default;
             return;
         }
+        bool had = _count > 0;
         SceneObject o = Owner;
         Vec3 origin3 = o.Position;
         var origin = new Vec2(origin3.X, origin3.Y);
@@ -180,6 +197,7 @@ public sealed class ParticleSystem : Renderer
         }
         if (local) ToWorld(origin, rotation);
         UpdateBounds();
+        CountChanged(had);
     }
 
     private void Age(float dt, Vec2 gravity, bool local)

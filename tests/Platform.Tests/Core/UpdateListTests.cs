@@ -93,27 +93,39 @@ public class UpdateListTests
         }
     }
 
-    public enum Change { EnableTarget, DisableTarget, DeactivateTarget, ReactivateTarget, DestroyTarget }
+    private sealed class Sleeper : OnlyUpdate
+    {
+        protected override void OnDisable() => Journal.Add(Label + ".disable");
+        protected override void LateUpdate() => Journal.Add(Label + ".late");
+        public void Rest(bool rest) => Resting = rest;
+    }
+
+    public enum Change { EnableTarget, DisableTarget, DeactivateTarget, ReactivateTarget, DestroyTarget, RestTarget, WakeTarget }
 
     /// <summary>
     /// An update that changes another behaviour's state takes effect in the same pass, as far as the pass has not
     /// gone by it: the later target gets (or loses) its call at once, the earlier one from its next pass on. The
-    /// frame's calls are the actor's and the target's (t), which updates and updates late.
+    /// frame's calls are the actor's and the target's (t), which updates, updates late and notes its disabling; a
+    /// resting target is skipped without being disabled.
     /// </summary>
     [Theory]
     [InlineData(Change.EnableTarget, false, "p.update t.update t.late")]
     [InlineData(Change.EnableTarget, true, "p.update t.late")]
-    [InlineData(Change.DisableTarget, false, "p.update")]
-    [InlineData(Change.DisableTarget, true, "t.update p.update")]
-    [InlineData(Change.DeactivateTarget, false, "p.update")]
+    [InlineData(Change.DisableTarget, false, "p.update t.disable")]
+    [InlineData(Change.DisableTarget, true, "t.update p.update t.disable")]
+    [InlineData(Change.DeactivateTarget, false, "p.update t.disable")]
+    [InlineData(Change.RestTarget, false, "p.update")]
+    [InlineData(Change.RestTarget, true, "t.update p.update")]
+    [InlineData(Change.WakeTarget, false, "p.update t.update t.late")]
+    [InlineData(Change.WakeTarget, true, "p.update t.late")]
     [InlineData(Change.ReactivateTarget, false, "p.update t.update t.late")]
     [InlineData(Change.ReactivateTarget, true, "p.update t.late")]
-    [InlineData(Change.DestroyTarget, false, "p.update t.update t.late")]
+    [InlineData(Change.DestroyTarget, false, "p.update t.update t.late t.disable")]
     public void AChangeMadeByAnUpdateCountsFromTheNextVisitOfThePass(Change change, bool targetFirst, string calls)
     {
         Journal.Clear();
         World w = TestWorld.Create();
-        var target = new DerivedUpdate { Label = "t" };
+        var target = new Sleeper { Label = "t" };
         var actor = new Actor();
         SceneObject? t = targetFirst ? Spawn(w, target) : null;
         Spawn(w, actor);
@@ -121,6 +133,7 @@ public class UpdateListTests
         w.RunFrames(1);
         if (change == Change.EnableTarget) target.Enabled = false;
         if (change == Change.ReactivateTarget) t.SetActive(false);
+        if (change == Change.WakeTarget) target.Rest(true);
         w.RunFrames(1);
         actor.Act = change switch
         {
@@ -128,6 +141,8 @@ public class UpdateListTests
             Change.DisableTarget => () => target.Enabled = false,
             Change.DeactivateTarget => () => t.SetActive(false),
             Change.ReactivateTarget => () => t.SetActive(true),
+            Change.RestTarget => () => target.Rest(true),
+            Change.WakeTarget => () => target.Rest(false),
             _ => () => t.Destroy(),
         };
         Journal.Clear();

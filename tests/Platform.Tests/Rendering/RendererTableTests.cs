@@ -11,7 +11,8 @@ public class RendererTableTests
 
     /// <summary>
     /// A random run of every kind of change (renderer on or off, object on or off, a new parent, a destroy, a sprite
-    /// set or cleared, a canvas added, objects and renderers added, a scroll clip) with frames between. After each
+    /// set or cleared, a canvas added, objects and renderers added, a scroll clip, particles played or cleared; their
+    /// short puffs fill and empty as the frames go) with frames between. After each
     /// change the table holds every renderer in the order they joined the world and, of them, exactly the ones a
     /// brute-force check finds drawable; after each frame the draw list matches one built by walking them all.
     /// </summary>
@@ -38,9 +39,12 @@ public class RendererTableTests
 
         Renderer AddRenderer(SceneObject o)
         {
-            Renderer r = random.Next(4) == 0
-                ? new MeshRenderer { Mesh = Triangle }
-                : new SpriteRenderer { Sprite = random.Next(5) == 0 ? null : Dot };
+            Renderer r = random.Next(5) switch
+            {
+                0 => new MeshRenderer { Mesh = Triangle },
+                1 => new ParticleSystem { Loop = false, Duration = 0.05f, EmissionRate = 100f, StartLifetime = new(0.02f, 0.1f), PlayOnAwake = random.Next(2) == 0 },
+                _ => new SpriteRenderer { Sprite = random.Next(5) == 0 ? null : Dot },
+            };
             r.SortingOrder = random.Next(-1, 2);
             r.Enabled = random.Next(8) != 0;
             return o.AddComponent(r);
@@ -68,7 +72,7 @@ public class RendererTableTests
             objects.RemoveAll(o => o.IsDestroyed);
             List<Renderer> renderers = joined;
             SceneObject target = Pick(objects);
-            switch (random.Next(10))
+            switch (random.Next(11))
             {
                 case 0: { Renderer r = Pick(renderers); r.Enabled = !r.Enabled; break; }
                 case 1: target.SetActive(!target.ActiveSelf); break;
@@ -105,6 +109,14 @@ public class RendererTableTests
                 }
                 case 7: joined.Add(AddRenderer(target)); break;
                 case 8: { Renderer r = Pick(renderers); r.ClippedAway = !r.ClippedAway; break; }
+                case 10:
+                    if (renderers.OfType<ParticleSystem>().ToList() is { Count: > 0 } puffs)
+                    {
+                        ParticleSystem p = Pick(puffs);
+                        if (random.Next(3) == 0) p.Clear();
+                        else p.Play();
+                    }
+                    break;
                 case 9:
                     // A frame draws before its destroys go; the walk it is compared with comes after, so none may be waiting.
                     if (objects.Any(o => o.IsDestroyPending)) w.Step(TestWorld.Dt);
@@ -119,7 +131,7 @@ public class RendererTableTests
             var drawable = new List<Renderer>();
             w.Renderers.CopyDrawable(drawable);
             Assert.Equal(joined.Where(r => !r.IsDestroyed), all);
-            Assert.Equal(all.Where(r => r.IsVisibleNow && r is not SpriteRenderer { Sprite: null }), drawable);
+            Assert.Equal(all.Where(r => r.IsVisibleNow && r is not SpriteRenderer { Sprite: null } && r is not ParticleSystem { ParticleCount: 0 }), drawable);
         }
         Assert.True(w.Renderers.Closings > 0, "the run should have filled the table and closed the holes in it");
     }
