@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Stackfort.Platform;
@@ -7,15 +5,11 @@ namespace Stackfort.Platform;
 /// <summary>
 /// What every grid cell holds, kept from step to step: each cell owns a run of entry numbers, grown by moving
 /// the cell to the end when it fills, with the layers in it and the layers they meet. An area that moves within
-/// its cells is not touched here at all: its bounds live in its entry and are read when a cell is searched. The
-/// search of a cell gathers its areas' bounds side by side and tests each area against the ones after it, eight
-/// at a time with vector compares, for pairs whose layers meet, whose first shared cell this is and whose
-/// bounds touch. Most tests fail, so no branch waits on them; the few that pass go to a candidate list for the
-/// exact test.
+/// its cells is not touched here at all: its bounds live in its entry and are read when a cell is searched
+/// (by <see cref="CellSearch"/>, which collects the candidate pairs).
 /// </summary>
 internal sealed class GridCells
 {
-    private const int Lanes = 8;
     private const int FirstCapacity = 4;
 
     // The cells' runs, and a second array the live runs are packed into when moved cells have left too many gaps.
@@ -33,23 +27,10 @@ internal sealed class GridCells
     private bool[] _stale = new bool[256];
     private int _cells;
 
-    // One cell's areas side by side while it is searched, with a vector's reach past the last.
-    private float[] _minX = new float[64 + Lanes];
-    private float[] _minY = new float[64 + Lanes];
-    private float[] _maxX = new float[64 + Lanes];
-    private float[] _maxY = new float[64 + Lanes];
-    private int[] _cx0 = new int[64 + Lanes];
-    private int[] _cy0 = new int[64 + Lanes];
-    private uint[] _layer = new uint[64 + Lanes];
-    private uint[] _meet = new uint[64 + Lanes];
-    private int[] _entry = new int[64 + Lanes];
-
-    private ulong[] _candidates = new ulong[1024];
+    private readonly CellSearch _search = new();
 
     /// <summary>Pairs found so far this step, as two entries packed (the first in the high half).</summary>
-    public int CandidateCount { get; private set; }
-
-    public ReadOnlySpan<ulong> Candidates => _candidates.AsSpan(0, CandidateCount);
+    public ReadOnlySpan<ulong> Candidates => _search.Candidates;
 
     public int CountIn(int cell) => _count[cell];
 
@@ -145,98 +126,25 @@ internal sealed class GridCells
     }
 
     /// <summary>Starts a step's search.</summary>
-    public void BeginSearch() => CandidateCount = 0;
+    public void BeginSearch() => _search.Begin();
 
     /// <summary>
     /// Adds the candidate pairs of the cell (cx, cy) that have at least one area not kept this step (keptAt[entry]
     /// is not step), reading the areas' bounds from their entries; a cell whose layers meet none of its own, or
-    /// whose areas were all kept, is skipped.
+    /// whose areas were all kept, is skipped. A full cell's pairs of two circles may go straight into pairs.
     /// </summary>
-    public void Search(int cell, int cx, int cy, SpatialHash.Hot[] hot, int[] keptAt, int step)
+    public void Search(int cell, int cx, int cy, SpatialHash.Hot[] hot, SpatialHash.Tested[] tested, int[] keptAt, int step, PairBuffer pairs)
     {
         int n = _count[cell];
         if (n < 2) return;
         int start = _start[cell];
         if (_stale[cell]) Relayer(cell, start, n, hot);
-        if ((_layers[cell] & _meets[cell]) == 0) return;
-
-        int moved = Gather(start, n, hot, keptAt, step);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX), maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
-        ref int cx0 = ref MemoryMarshal.GetArrayDataReference(_cx0), cy0 = ref MemoryMarshal.GetArrayDataReference(_cy0);
-        ref uint layer = ref MemoryMarshal.GetArrayDataReference(_layer), meet = ref MemoryMarshal.GetArrayDataReference(_meet);
-        int[] entries = _entry;
-        int found = CandidateCount;
-        Vector256<int> cellX = Vector256.Create(cx), cellY = Vector256.Create(cy), limit = Vector256.Create(n);
-        Vector256<int> lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        // The areas that were not kept come first, so a pair of two kept ones is never tested.
-        for (int p = 0; p < moved && p < n - 1; p++)
-        {
-            Vector256<float> aMinX = Vector256.Create(_minX[p]), aMinY = Vector256.Create(_minY[p]);
-            Vector256<float> aMaxX = Vector256.Create(_maxX[p]), aMaxY = Vector256.Create(_maxY[p]);
-            Vector256<int> aCx0 = Vector256.Create(_cx0[p]), aCy0 = Vector256.Create(_cy0[p]);
-            Vector256<uint> aMeets = Vector256.Create(_meet[p]);
-            ulong first = (ulong)(uint)entries[p] << 32;
-            // Room for every area after this one: the buffer grows with the pairs that pass, not the cell's square.
-            if (found + n - p > _candidates.Length) ArrayGrowth.Resize(ref _candidates, Math.Max(found + n - p, _candidates.Length * 2));
-            ulong[] candidates = _candidates;
-            for (int q = p + 1; q < n; q += Lanes)
-            {
-                nuint at = (nuint)q;
-                Vector256<int> touch =
-                    (Vector256.GreaterThanOrEqual(aMaxX, Vector256.LoadUnsafe(ref minX, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxX, at), aMinX)
-                     & Vector256.GreaterThanOrEqual(aMaxY, Vector256.LoadUnsafe(ref minY, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxY, at), aMinY)).AsInt32();
-                Vector256<int> here = Vector256.Equals(Vector256.Max(aCx0, Vector256.LoadUnsafe(ref cx0, at)), cellX)
-                    & Vector256.Equals(Vector256.Max(aCy0, Vector256.LoadUnsafe(ref cy0, at)), cellY);
-                Vector256<int> meets = ~Vector256.Equals(aMeets & Vector256.LoadUnsafe(ref layer, at), Vector256<uint>.Zero).AsInt32();
-                Vector256<int> inCell = Vector256.LessThan(lane + Vector256.Create(q), limit);
-                uint bits = (touch & here & meets & inCell).ExtractMostSignificantBits();
-                while (bits != 0)
-                {
-                    int t = BitOperations.TrailingZeroCount(bits);
-                    candidates[found++] = first | (uint)entries[q + t];
-                    bits &= bits - 1;
-                }
-            }
-        }
-        CandidateCount = found;
-    }
-
-    // Copies the cell's areas' entries, bounds, lower-left cells and layers into the search columns, those not kept
-    // this step from the front and the kept ones from the back; returns how many were not kept.
-    private int Gather(int start, int n, SpatialHash.Hot[] hot, int[] keptAt, int step)
-    {
-        if (_minX.Length < n + Lanes)
-        {
-            int size = Math.Max(n + Lanes, _minX.Length * 2);
-            _minX = new float[size];
-            _minY = new float[size];
-            _maxX = new float[size];
-            _maxY = new float[size];
-            _cx0 = new int[size];
-            _cy0 = new int[size];
-            _layer = new uint[size];
-            _meet = new uint[size];
-            _entry = new int[size];
-        }
-        int[] runs = _runs;
-        int front = 0, back = n;
-        for (int k = start; k < start + n; k++)
-        {
-            int e = runs[k];
-            int p = keptAt[e] == step ? --back : front++;
-            ref SpatialHash.Hot h = ref hot[e];
-            _entry[p] = e;
-            _minX[p] = h.MinX;
-            _minY[p] = h.MinY;
-            _maxX[p] = h.MaxX;
-            _maxY[p] = h.MaxY;
-            _cx0[p] = h.Cx0;
-            _cy0[p] = h.Cy0;
-            _layer[p] = h.LayerBit;
-            _meet[p] = h.Meets;
-        }
-        return front;
+        uint layers = _layers[cell];
+        if ((layers & _meets[cell]) == 0) return;
+        Vector256<int> cellX = Vector256.Create(cx), cellY = Vector256.Create(cy);
+        if (n >= CellSearch.ByLayerFrom && (layers & (layers - 1)) != 0)
+            _search.SearchByLayer(layers, _runs, start, n, cellX, cellY, hot, tested, keptAt, step, pairs);
+        else _search.Search(_runs, start, n, cellX, cellY, hot, keptAt, step);
     }
 
     private void Relayer(int cell, int start, int n, SpatialHash.Hot[] hot)

@@ -44,7 +44,7 @@ internal sealed class SpatialHash
     }
 
     // What the exact test of a candidate pair reads, apart from the rest so the tests run through little memory.
-    private struct Tested
+    internal struct Tested
     {
         public AreaShape Shape;
         public SceneObject? Owner;
@@ -373,10 +373,11 @@ internal sealed class SpatialHash
         {
             if (_cells.CountIn(cell) == 0) continue;
             filled++;
-            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot, _keptAt, skipKept ? _step : NoStep);
+            _cells.Search(cell, _table.X(cell), _table.Y(cell), _hot, _tested, _keptAt, skipKept ? _step : NoStep, into);
         }
         CellCount = filled;
-        // The exact tests come after the search, so its loops never wait on them.
+        // The exact tests come after the search, so its loops never wait on them (but for the pairs of two circles
+        // of a full cell, which its search tests itself).
         foreach (ulong pair in _cells.Candidates) Exact((int)(pair >> 32), (int)(uint)pair, into);
         PairsOfOversized(into, skipKept);
     }

@@ -114,6 +114,78 @@ public class BroadphaseCrossCheckTests
         }
     }
 
+    // A crowd packed into one cell round still circles, as enemies round a tower's ranges, half of it standing
+    // each step: such a cell is searched layer by layer, with the pairs of two circles tested in the search. Most
+    // of the crowd sits within a rounding of touching a still circle, so a test that rounds otherwise than the
+    // exact test shows. Boxes of a layer that meets itself and the crowd, two to an object, take the other path.
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    public void ACrowdInOneCellFindsThePairsThatTestingEveryPairGives(int seed)
+    {
+        const int Crowd = 9, Ranges = 12, Walls = 13;
+        World w = TestWorld.Create(seed);
+        w.Triggers.CellSize = 60;
+        for (int l = Crowd; l <= Walls; l++) w.Layers.CollideOnlyWith(l);
+        w.Layers.SetCollision(Crowd, Ranges, true);
+        w.Layers.SetCollision(Crowd, Walls, true);
+        w.Layers.SetCollision(Walls, Walls, true);
+        var rng = new Random(seed);
+        float Next(float low, float high) => low + (float)rng.NextDouble() * (high - low);
+        var areas = new List<TriggerArea>();
+        var ranges = new List<CircleArea>();
+        for (int i = 0; i < 12; i++)
+        {
+            SceneObject o = w.Spawn(new SceneObject($"range {i}") { Layer = Ranges, Position = new Vec3(Next(10, 50), Next(10, 50), 0) });
+            CircleArea c = o.AddComponent<CircleArea>();
+            c.Radius = Next(2, 4);
+            ranges.Add(c);
+            areas.Add(c);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject o = w.Spawn(new SceneObject($"wall {i}") { Layer = Walls, Position = new Vec3(Next(10, 50), Next(10, 50), 0), Rotation = Next(0, 90) });
+            areas.Add(o.AddComponent<BoxArea>());
+            areas.Add(o.AddComponent<CircleArea>());
+            o.GetComponent<BoxArea>()!.Size = new Vec2(Next(2, 6), Next(2, 6));
+        }
+        var crowd = new List<CircleArea>();
+        for (int i = 0; i < 70; i++)
+        {
+            CircleArea c = w.Spawn(new SceneObject($"crowd {i}") { Layer = Crowd }).AddComponent<CircleArea>();
+            c.Radius = Next(0.2f, 0.5f);
+            crowd.Add(c);
+            areas.Add(c);
+        }
+        // On the rim of a still circle: the centres as far apart as the radii and the touch allowance, a few
+        // roundings either way.
+        void Place(CircleArea c)
+        {
+            CircleArea range = ranges[rng.Next(ranges.Count)];
+            float apart = range.Radius + c.Radius + ShapeMath.Touch, angle = Next(0, MathF.Tau);
+            for (int k = rng.Next(-3, 4); k != 0; k -= Math.Sign(k)) apart = k > 0 ? MathF.BitIncrement(apart) : MathF.BitDecrement(apart);
+            Vec3 at = range.Owner.Position;
+            c.Owner.Position = new Vec3(at.X + apart * MathF.Cos(angle), at.Y + apart * MathF.Sin(angle), 0);
+        }
+        foreach (CircleArea c in crowd) Place(c);
+
+        var listed = new List<(TriggerArea First, TriggerArea Second)>();
+        int pairs = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (CircleArea c in crowd)
+                if (rng.Next(2) == 0) Place(c);
+            var expected = Reference(w, areas).Keys.Order().ToList();
+            w.Step(TestWorld.Dt);
+            w.Triggers.CopyOverlaps(listed);
+            Assert.Equal(expected, listed.Select(p => Key(p.First, p.Second)).Order());
+            pairs += expected.Count;
+        }
+        Assert.Equal(1, w.Triggers.LastCellCount);
+        Assert.True(pairs > 40 * 30, $"only {pairs} pairs in all");
+        Assert.True(w.Triggers.LastKeptCount > 40, $"only {w.Triggers.LastKeptCount} areas kept");
+    }
+
     /// <summary>The shape the step used is the one worked out from scratch from the object's placement now.</summary>
     private static void AssertPlacedAfresh(TriggerArea a)
     {
