@@ -145,6 +145,7 @@ public static class StressBench
         types?.Start();
         var storeFrames = new List<long>();
         var aheadFrames = new List<long>();
+        (double Ms, long Bytes, long Compiled) slowestAhead = default, biggestAhead = default;
         var slowFrames = new List<(int Frame, double Ms, long Bytes, long Compiled, int Collections, double PauseMs, ThreadUsage Usage, int Enemies)>();
         for (int f = 0; f < limit && world.Scenes.Current == GameContent.GameScene; f++)
         {
@@ -180,7 +181,12 @@ public static class StressBench
             if (ads != null) InterstitialCard.FindOpen(world)?.Close();
             // The store's own timed save (a few seconds after a change) is the saving code's too.
             else if (stored) storeFrames.Add(LastFrame(times).Item2);
-            if (ahead) aheadFrames.Add(LastFrame(times).Item2);
+            if (ahead)
+            {
+                aheadFrames.Add(frameBytes);
+                if (frameMs > slowestAhead.Ms) slowestAhead = (frameMs, frameBytes, compiled);
+                if (frameBytes > biggestAhead.Bytes) biggestAhead = (frameMs, frameBytes, compiled);
+            }
             if (saving || stored || ahead) types?.LeaveOut(began, DateTime.UtcNow);
             enemiesSeen = Math.Max(enemiesSeen, EnemyManager.enemyParent?.ChildCount ?? 0);
             // A director scenario runs on until it has measured at least one wave end.
@@ -198,6 +204,8 @@ public static class StressBench
         Console.WriteLine($"            {times.AllocationLine()}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames)}");
         Console.WriteLine($"            {AllocationWithoutSaves(times, saveFrames, storeFrames, aheadFrames)}");
+        if (aheadFrames.Count > 0)
+            Console.WriteLine($"            of the {aheadFrames.Count} countdown frames that build ahead, the slowest: {AheadLine(slowestAhead)}; the most bytes: {AheadLine(biggestAhead)}");
         for (int i = 0; i < saveFrames.Count; i++)
         {
             (double ms, long bytes, long compiled) = saveFrames[i];
@@ -216,6 +224,8 @@ public static class StressBench
         world.Shutdown();
         return exceptions == 0 ? 0 : 1;
     }
+
+    private static string AheadLine((double Ms, long Bytes, long Compiled) f) => $"{f.Ms:0.000} ms, {f.Bytes} B, {f.Compiled} methods compiled";
 
     // Bytes per frame and allocating frames once the frames that save (at a wave end, or the store's timed save) are
     // left out, and with them, when given, the countdown frames that built pools' objects ahead of the next wave.

@@ -142,7 +142,8 @@ public sealed partial class EnemyManager : Behaviour
         {
             try
             {
-                enemyPrefabs[i] = World.Resources.Template(EnemyPrefabPaths[i]);
+                // A kind's first copy is built in a countdown frame: its death sound and picture load now instead.
+                (enemyPrefabs[i] = World.Resources.Template(EnemyPrefabPaths[i])).WarmUp();
             }
             catch (MissingResourceException e)
             {

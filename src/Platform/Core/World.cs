@@ -15,6 +15,7 @@ public sealed class World
 
     private World(WorldOptions options)
     {
+        TypeTestCache.Fill();
         Log = new Log { EchoToConsole = options.EchoLog };
         DataFolderPath = options.DataFolder;
         if (options.DataFolder != null && options.LogToFile) Log.AttachFile(Path.Combine(options.DataFolder, "stackfort.log"));

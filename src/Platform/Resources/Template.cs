@@ -15,4 +15,10 @@ public sealed class Template
 
     /// <summary>A fresh, unborn hierarchy; it comes alive when spawned or parented to a live object.</summary>
     public SceneObject Build() => _build();
+
+    /// <summary>
+    /// Builds a copy and drops it unborn, for a scene's set-up: what the builder loads (sounds, pictures) and the code
+    /// it runs for the first time are done then, not in the frame that builds the first copy for use.
+    /// </summary>
+    public void WarmUp() => _build();
 }

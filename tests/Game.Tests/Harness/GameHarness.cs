@@ -11,7 +11,7 @@ public sealed class GameHarness : IDisposable
 
     private readonly bool _ownsFolder;
 
-    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene, bool dev, bool record = false)
+    private GameHarness(string dataFolder, bool ownsFolder, int seed, string scene, bool dev, bool record = false, IAssetSource? assets = null)
     {
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
@@ -25,7 +25,7 @@ public sealed class GameHarness : IDisposable
             Seed = seed,
             Input = Input,
             EchoLog = false,
-            Assets = new FolderAssetSource(FolderAssetSource.FindDefaultRoot()),
+            Assets = assets ?? new FolderAssetSource(FolderAssetSource.FindDefaultRoot()),
         });
         // As the window does: the journal starts before the content touches the preference store.
         if (record) Recording = ReplayRecording.Start(World, scene, dev, null) ?? throw new InvalidOperationException("The journal could not be started.");
@@ -42,11 +42,11 @@ public sealed class GameHarness : IDisposable
     public ReplayRecording? Recording { get; }
 
     /// <summary>A fresh harness with a new temporary data folder.</summary>
-    public static GameHarness Start(string scene = GameContent.GameScene, int seed = 1, bool dev = false, bool record = false)
+    public static GameHarness Start(string scene = GameContent.GameScene, int seed = 1, bool dev = false, bool record = false, IAssetSource? assets = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "stackfort-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        return new GameHarness(folder, true, seed, scene, dev, record);
+        return new GameHarness(folder, true, seed, scene, dev, record, assets);
     }
 
     /// <summary>Quits this run (saving the store as the window does) and starts a new process-like run on the same data.</summary>

@@ -21,7 +21,7 @@ internal static class CrashChild
     }
 
     /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
