@@ -58,11 +58,18 @@ public sealed class DrawListRenderer : IDisposable
         _state.Begin(targetWidth, targetHeight);
         long gl = Stopwatch.GetTimestamp() - start, submitted = _batch.SubmitTicks;
         DrawList.Commands items = list.Items;
+        bool clipOn = false; // the pass begins unclipped
         for (int i = 0; i < items.Length; i++)
         {
             if (i + PrefetchAhead < items.Length) Prefetch(in items[i + PrefetchAhead]);
             ref readonly DrawCommand c = ref items[i];
-            ApplyClip(in c);
+            // Nearly every command is unclipped after another unclipped one: only a clip, or the first command
+            // after one, changes the clip state.
+            if (c.Clipped || clipOn)
+            {
+                ApplyClip(in c);
+                clipOn = c.Clipped;
+            }
             switch (c.Kind)
             {
                 case DrawKind.Sprite:

@@ -84,12 +84,12 @@ public static class FrameLoop
         {
             if (far >= 0)
             {
-                MemoryHint.Fetch(renderers[far], 2);
+                MemoryHint.Fetch(renderers[far], RendererLines);
                 far = renderers.NextDrawable(far + 1);
             }
             if (near >= 0)
             {
-                MemoryHint.Fetch(renderers[near].OwnerOrNull, 4);
+                MemoryHint.Fetch(renderers[near].OwnerOrNull, ObjectLines);
                 near = renderers.NextDrawable(near + 1);
             }
             Renderer r = renderers[slot];
@@ -109,4 +109,8 @@ public static class FrameLoop
     }
 
     private const int FetchAhead = 16;
+
+    // A sprite renderer spans two cache lines and its object four, but neither starts on a line's edge: each is
+    // asked for with the line it reaches into past them.
+    private const int RendererLines = 3, ObjectLines = 5;
 }

@@ -136,6 +136,41 @@ public class RendererTableTests
         Assert.True(w.Renderers.Closings > 0, "the run should have filled the table and closed the holes in it");
     }
 
+    /// <summary>
+    /// A renderer that throws while it draws is logged and skipped, and the walk goes on: those after it (a thrower
+    /// first, last and beside another included) are still drawn, every frame, in their order.
+    /// </summary>
+    [Theory]
+    [InlineData("sts")]
+    [InlineData("tss")]
+    [InlineData("sst")]
+    [InlineData("sttss")]
+    [InlineData("tt")]
+    public void ARendererThatThrowsIsLoggedAndTheRestAreStillDrawn(string layout)
+    {
+        World w = TestWorld.Create(1);
+        var drawn = new List<Renderer>();
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var o = new SceneObject($"O{i}") { LocalPosition = new Vec3(i, 0, 0) };
+            if (layout[i] == 't') o.AddComponent<ThrowingRenderer>();
+            else drawn.Add(o.AddComponent(new SpriteRenderer { Sprite = Dot }));
+            w.Spawn(o);
+        }
+        int throwers = layout.Count(c => c == 't');
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            w.Step(TestWorld.Dt);
+            Assert.Equal(drawn, w.DrawList.Items.ToArray().Select(c => c.Renderer));
+            Assert.Equal(throwers * frame, w.Log.History.Count(e => e.Type == LogType.Exception && e.Text.StartsWith("Drawing ")));
+        }
+    }
+
+    private sealed class ThrowingRenderer : Renderer
+    {
+        internal override void Emit(DrawList list, bool overlay) => throw new InvalidOperationException("no picture");
+    }
+
     // The draw list as a walk over every visible renderer in the given order makes it, emitted and sorted the same way.
     private static void AssertDrawListIsTheFullWalks(World w, List<Renderer> inOrder)
     {
