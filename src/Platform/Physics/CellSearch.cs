@@ -35,6 +35,10 @@ internal sealed class CellSearch
     private float[] _centerX = new float[64 + Lanes];
     private float[] _centerY = new float[64 + Lanes];
     private float[] _radius = new float[64 + Lanes];
+    private float[] _axisX = new float[64 + Lanes];
+    private float[] _axisY = new float[64 + Lanes];
+    private float[] _halfX = new float[64 + Lanes];
+    private float[] _halfY = new float[64 + Lanes];
     private int[] _round = new int[64 + Lanes];
     private int[] _id = new int[64 + Lanes];
 
@@ -45,6 +49,7 @@ internal sealed class CellSearch
     private readonly int[] _groupEnd = new int[32];
     private readonly int[] _nextMoved = new int[32];
     private readonly int[] _nextKept = new int[32];
+    private readonly int[] _circlesIn = new int[32];
 
     private ulong[] _candidates = new ulong[1024];
 
@@ -107,10 +112,15 @@ internal sealed class CellSearch
                 bool fromL = lEnd - lStart <= mEnd - mStart;
                 int pStart = fromL ? lStart : mStart, pKept = fromL ? lKept : mKept, pEnd = fromL ? lEnd : mEnd;
                 int qStart = fromL ? mStart : lStart, qKept = fromL ? mKept : lKept, qEnd = fromL ? mEnd : lEnd;
+                int pCircles = fromL ? _circlesIn[l] : _circlesIn[m], qCircles = fromL ? _circlesIn[m] : _circlesIn[l];
+                // All circles on one side and all boxes on the other (sensors and modules): every pair is tested here.
+                bool circleBox = (pCircles == pEnd - pStart && qCircles == 0) || (pCircles == 0 && qCircles == qEnd - qStart);
                 for (int p = pStart; p < pEnd; p++)
                 {
-                    int added = 0;
-                    found = SweepRound(p, qStart, p < pKept ? qEnd : qKept, cellX, cellY, found, into.Room(qEnd - qStart), ref added);
+                    int added = 0, to = p < pKept ? qEnd : qKept;
+                    Span<TriggerPair> pairs = into.Room(qEnd - qStart);
+                    if (circleBox) SweepCircleBox(p, qStart, to, cellX, cellY, pairs, ref added);
+                    else found = SweepRound(p, qStart, to, cellX, cellY, found, pairs, ref added);
                     into.Grow(added);
                 }
             }
@@ -172,7 +182,7 @@ internal sealed class CellSearch
         ref float centerX = ref MemoryMarshal.GetArrayDataReference(_centerX), centerY = ref MemoryMarshal.GetArrayDataReference(_centerY);
         ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
         ref int round = ref MemoryMarshal.GetArrayDataReference(_round);
-        int[] entries = _entry, ids = _id;
+        int[] entries = _entry;
         ulong[] candidates = _candidates;
         Vector256<int> limit = Vector256.Create(to), lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         Vector256<float> aMinX = Vector256.Create(_minX[p]), aMinY = Vector256.Create(_minY[p]);
@@ -181,8 +191,7 @@ internal sealed class CellSearch
         Vector256<float> aX = Vector256.Create(_centerX[p]), aY = Vector256.Create(_centerY[p]), aR = Vector256.Create(_radius[p]);
         Vector256<float> touchBy = Vector256.Create(ShapeMath.Touch);
         Vector256<int> aRound = Vector256.Create(_round[p]);
-        int entryP = entries[p], idP = ids[p];
-        ulong first = (ulong)(uint)entryP << 32;
+        ulong first = (ulong)(uint)entries[p] << 32;
         for (int q = from; q < to; q += Lanes)
         {
             nuint at = (nuint)q;
@@ -200,16 +209,7 @@ internal sealed class CellSearch
             Vector256<int> circles = aRound & Vector256.LoadUnsafe(ref round, at);
             uint sure = (pass & circles & overlap).ExtractMostSignificantBits();
             uint unsure = Vector256.AndNot(pass, circles).ExtractMostSignificantBits();
-            while (sure != 0)
-            {
-                int t = BitOperations.TrailingZeroCount(sure);
-                int entryQ = entries[q + t], idQ = ids[q + t];
-                // The lower id's entry first, without a branch: which one it is is anyone's guess.
-                int lower = (idP - idQ) >> 31, firstEntry = (entryP & lower) | (entryQ & ~lower);
-                pairs[added++] = new TriggerPair(firstEntry, entryP ^ entryQ ^ firstEntry,
-                    ((ulong)(uint)Math.Min(idP, idQ) << 32) | (uint)Math.Max(idP, idQ));
-                sure &= sure - 1;
-            }
+            added = Emit(p, q, sure, pairs, added);
             while (unsure != 0)
             {
                 int t = BitOperations.TrailingZeroCount(unsure);
@@ -218,6 +218,75 @@ internal sealed class CellSearch
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// <see cref="SweepRound"/> where one side is a circle and the other a box, p the one and every area from..to-1
+    /// the other: every pair whose bounds touch gets its exact test here, and those that overlap are written into
+    /// pairs after the first so many added.
+    /// </summary>
+    private void SweepCircleBox(int p, int from, int to, Vector256<int> cellX, Vector256<int> cellY, Span<TriggerPair> pairs, ref int added)
+    {
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX), maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref int cx0 = ref MemoryMarshal.GetArrayDataReference(_cx0), cy0 = ref MemoryMarshal.GetArrayDataReference(_cy0);
+        ref float centerX = ref MemoryMarshal.GetArrayDataReference(_centerX), centerY = ref MemoryMarshal.GetArrayDataReference(_centerY);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref float axisX = ref MemoryMarshal.GetArrayDataReference(_axisX), axisY = ref MemoryMarshal.GetArrayDataReference(_axisY);
+        ref float halfX = ref MemoryMarshal.GetArrayDataReference(_halfX), halfY = ref MemoryMarshal.GetArrayDataReference(_halfY);
+        Vector256<int> limit = Vector256.Create(to), lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        Vector256<float> aMinX = Vector256.Create(_minX[p]), aMinY = Vector256.Create(_minY[p]);
+        Vector256<float> aMaxX = Vector256.Create(_maxX[p]), aMaxY = Vector256.Create(_maxY[p]);
+        Vector256<int> aCx0 = Vector256.Create(_cx0[p]), aCy0 = Vector256.Create(_cy0[p]);
+        // The area p's own values are read from lane 0 of its column again and again, the others' from their lanes.
+        bool round = _round[p] != 0;
+        nuint own = (nuint)p;
+        for (int q = from; q < to; q += Lanes)
+        {
+            nuint at = (nuint)q;
+            Vector256<int> touch =
+                (Vector256.GreaterThanOrEqual(aMaxX, Vector256.LoadUnsafe(ref minX, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxX, at), aMinX)
+                 & Vector256.GreaterThanOrEqual(aMaxY, Vector256.LoadUnsafe(ref minY, at)) & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxY, at), aMinY)).AsInt32();
+            Vector256<int> here = Vector256.Equals(Vector256.Max(aCx0, Vector256.LoadUnsafe(ref cx0, at)), cellX)
+                & Vector256.Equals(Vector256.Max(aCy0, Vector256.LoadUnsafe(ref cy0, at)), cellY);
+            Vector256<int> pass = touch & here & Vector256.LessThan(lane + Vector256.Create(q), limit);
+            nuint c = round ? own : at, b = round ? at : own;
+            Vector256<float> cX = Read(ref centerX, c, round), cY = Read(ref centerY, c, round), rc = Read(ref radius, c, round);
+            Vector256<float> bX = Read(ref centerX, b, !round), bY = Read(ref centerY, b, !round);
+            Vector256<float> ux = Read(ref axisX, b, !round), uy = Read(ref axisY, b, !round);
+            Vector256<float> hx = Read(ref halfX, b, !round), hy = Read(ref halfY, b, !round);
+            // The circle's centre in the box's axes, less its nearest point in the box, against the radius and the
+            // touch allowance: in the exact test's order and with no fused multiply-add, so that it rounds alike.
+            Vector256<float> ex = cX - bX, ey = cY - bY;
+            Vector256<float> lx = ex * ux + ey * uy, ly = ex * -uy + ey * ux;
+            Vector256<float> ox = lx - Vector256.Min(Vector256.Max(lx, -hx), hx), oy = ly - Vector256.Min(Vector256.Max(ly, -hy), hy);
+            rc += Vector256.Create(ShapeMath.Touch);
+            uint sure = (pass & Vector256.LessThanOrEqual(ox * ox + oy * oy, rc * rc).AsInt32()).ExtractMostSignificantBits();
+            added = Emit(p, q, sure, pairs, added);
+        }
+    }
+
+    // Eight lanes of a column from the given place, or the one value at it in every lane.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Read(ref float column, nuint at, bool one)
+        => one ? Vector256.Create(Unsafe.Add(ref column, at)) : Vector256.LoadUnsafe(ref column, at);
+
+    // Writes the pairs of p and the areas at q + each bit's place after the first so many added; returns the new count.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Emit(int p, int q, uint bits, Span<TriggerPair> pairs, int added)
+    {
+        int entryP = _entry[p], idP = _id[p];
+        while (bits != 0)
+        {
+            int t = BitOperations.TrailingZeroCount(bits);
+            int entryQ = _entry[q + t], idQ = _id[q + t];
+            // The lower id's entry first, without a branch: which one it is is anyone's guess.
+            int lower = (idP - idQ) >> 31, firstEntry = (entryP & lower) | (entryQ & ~lower);
+            pairs[added++] = new TriggerPair(firstEntry, entryP ^ entryQ ^ firstEntry,
+                ((ulong)(uint)Math.Min(idP, idQ) << 32) | (uint)Math.Max(idP, idQ));
+            bits &= bits - 1;
+        }
+        return added;
     }
 
     // Copies the cell's areas' entries, bounds, lower-left cells and layers into the search columns, those not kept
@@ -244,6 +313,7 @@ internal sealed class CellSearch
             int l = BitOperations.TrailingZeroCount(rest);
             nextMoved[l] = 0;
             nextKept[l] = 0;
+            _circlesIn[l] = 0;
         }
         for (int k = start; k < start + n; k++)
         {
@@ -274,7 +344,12 @@ internal sealed class CellSearch
             _centerX[p] = t.Shape.Center.X;
             _centerY[p] = t.Shape.Center.Y;
             _radius[p] = t.Shape.Radius;
+            _axisX[p] = t.Shape.AxisX.X;
+            _axisY[p] = t.Shape.AxisX.Y;
+            _halfX[p] = t.Shape.Half.X;
+            _halfY[p] = t.Shape.Half.Y;
             _round[p] = t.Shape.IsBox ? 0 : -1;
+            _circlesIn[l] += t.Shape.IsBox ? 0 : 1;
             _id[p] = t.Id;
         }
     }
@@ -310,6 +385,10 @@ internal sealed class CellSearch
         _centerX = new float[size];
         _centerY = new float[size];
         _radius = new float[size];
+        _axisX = new float[size];
+        _axisY = new float[size];
+        _halfX = new float[size];
+        _halfY = new float[size];
         _round = new int[size];
         _id = new int[size];
     }

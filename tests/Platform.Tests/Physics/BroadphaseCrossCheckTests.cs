@@ -114,22 +114,24 @@ public class BroadphaseCrossCheckTests
         }
     }
 
-    // A crowd packed into one cell round still circles, as enemies round a tower's ranges, half of it standing
-    // each step: such a cell is searched layer by layer, with the pairs of two circles tested in the search. Most
-    // of the crowd sits within a rounding of touching a still circle, so a test that rounds otherwise than the
-    // exact test shows. Boxes of a layer that meets itself and the crowd, two to an object, take the other path.
+    // A crowd packed into one cell round still circles and turned boxes, as enemies round a tower's ranges and
+    // modules, half of it standing each step: such a cell is searched layer by layer, with the pairs of a circle
+    // and a circle or a box tested in the search. The crowd sits within a rounding of touching a still circle or a
+    // block's side, so a test that rounds otherwise than the exact test shows. The walls' layer meets itself, and
+    // each wall has a circle on its object as well as a box: those pairs take the other path.
     [Theory]
     [InlineData(31)]
     [InlineData(32)]
     public void ACrowdInOneCellFindsThePairsThatTestingEveryPairGives(int seed)
     {
-        const int Crowd = 9, Ranges = 12, Walls = 13;
+        const int Crowd = 9, Ranges = 12, Walls = 13, Blocks = 14;
         World w = TestWorld.Create(seed);
         w.Triggers.CellSize = 60;
-        for (int l = Crowd; l <= Walls; l++) w.Layers.CollideOnlyWith(l);
+        for (int l = Crowd; l <= Blocks; l++) w.Layers.CollideOnlyWith(l);
         w.Layers.SetCollision(Crowd, Ranges, true);
         w.Layers.SetCollision(Crowd, Walls, true);
         w.Layers.SetCollision(Walls, Walls, true);
+        w.Layers.SetCollision(Crowd, Blocks, true);
         var rng = new Random(seed);
         float Next(float low, float high) => low + (float)rng.NextDouble() * (high - low);
         var areas = new List<TriggerArea>();
@@ -142,12 +144,16 @@ public class BroadphaseCrossCheckTests
             ranges.Add(c);
             areas.Add(c);
         }
-        for (int i = 0; i < 6; i++)
+        var blocks = new List<BoxArea>();
+        for (int i = 0; i < 12; i++)
         {
-            SceneObject o = w.Spawn(new SceneObject($"wall {i}") { Layer = Walls, Position = new Vec3(Next(10, 50), Next(10, 50), 0), Rotation = Next(0, 90) });
-            areas.Add(o.AddComponent<BoxArea>());
-            areas.Add(o.AddComponent<CircleArea>());
-            o.GetComponent<BoxArea>()!.Size = new Vec2(Next(2, 6), Next(2, 6));
+            bool wall = i % 2 == 0;
+            SceneObject o = w.Spawn(new SceneObject($"box {i}") { Layer = wall ? Walls : Blocks, Position = new Vec3(Next(10, 50), Next(10, 50), 0), Rotation = Next(0, 90) });
+            BoxArea box = o.AddComponent<BoxArea>();
+            box.Size = new Vec2(Next(2, 6), Next(2, 6));
+            areas.Add(box);
+            if (wall) areas.Add(o.AddComponent<CircleArea>());
+            else blocks.Add(box);
         }
         var crowd = new List<CircleArea>();
         for (int i = 0; i < 70; i++)
@@ -157,15 +163,21 @@ public class BroadphaseCrossCheckTests
             crowd.Add(c);
             areas.Add(c);
         }
-        // On the rim of a still circle: the centres as far apart as the radii and the touch allowance, a few
-        // roundings either way.
+        // On the rim of a still circle (the centres as far apart as the radii and the touch allowance) or beside a
+        // box's side (as far out from it as the radius and the allowance), a few roundings either way.
         void Place(CircleArea c)
         {
+            bool byBox = rng.Next(2) == 0;
+            BoxArea wall = blocks[rng.Next(blocks.Count)];
             CircleArea range = ranges[rng.Next(ranges.Count)];
-            float apart = range.Radius + c.Radius + ShapeMath.Touch, angle = Next(0, MathF.Tau);
+            Vec3 at = byBox ? wall.Owner.Position : range.Owner.Position;
+            int face = rng.Next(4); // +x, +y, -x, -y of the box
+            float angle = byBox ? wall.Owner.Rotation * MathF.PI / 180 + face * MathF.PI / 2 : Next(0, MathF.Tau);
+            float side = face % 2 == 0 ? wall.Size.X : wall.Size.Y, along = byBox ? Next(-0.5f, 0.5f) * (wall.Size.X + wall.Size.Y - side) : 0;
+            float apart = (byBox ? side / 2 : range.Radius) + c.Radius + ShapeMath.Touch;
             for (int k = rng.Next(-3, 4); k != 0; k -= Math.Sign(k)) apart = k > 0 ? MathF.BitIncrement(apart) : MathF.BitDecrement(apart);
-            Vec3 at = range.Owner.Position;
-            c.Owner.Position = new Vec3(at.X + apart * MathF.Cos(angle), at.Y + apart * MathF.Sin(angle), 0);
+            (float sin, float cos) = MathF.SinCos(angle);
+            c.Owner.Position = new Vec3(at.X + apart * cos - along * sin, at.Y + apart * sin + along * cos, 0);
         }
         foreach (CircleArea c in crowd) Place(c);
 
