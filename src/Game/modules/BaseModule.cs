@@ -65,9 +65,10 @@ public sealed class BaseModule : Behaviour
     private static int _modulesAlive;
     private static int _squashesMade;
 
-    // The squashes running on this module: when it is destroyed their tweens end with it, uncompleted, so they are
-    // given back here instead, and the next module's hits take them up.
-    private readonly List<Squash> _squashes = new(4);
+    // The squashes running on this module, linked through themselves so that a crowd of hits grows no list: when it
+    // is destroyed their tweens end with it, uncompleted, so they are given back here instead, and the next module's
+    // hits take them up.
+    private Squash? _firstSquash;
 
     public event Action? OnSelected;
     public event Action? OnDeselected;
@@ -126,8 +127,7 @@ public sealed class BaseModule : Behaviour
     protected override void OnDestroy()
     {
         _modulesAlive--;
-        for (int i = 0; i < _squashes.Count; i++) _squashes[i].GiveBack();
-        _squashes.Clear();
+        while (_firstSquash != null) _firstSquash.GiveBack();
     }
 
     /// <summary>Re-applies saved levels once every track of the module exists, which the first frame guarantees.</summary>
@@ -193,7 +193,6 @@ public sealed class BaseModule : Behaviour
         string? key = TweenKeys.Unkeyed(World);
         Squash squash = FreeSquashes.Count > 0 ? FreeSquashes.Pop() : new Squash();
         squash.Bind(this, _visual);
-        _squashes.Add(squash);
         World.Tweens
             .Start(0f, 1f, HitSquashSeconds, Ease.InSine, squash.OnStep, null, Owner, key)
             .Then(1f, 0f, HitSquashSeconds, Ease.OutSine, squash.OnStep, squash.OnEnd, Owner, key);
@@ -215,6 +214,7 @@ public sealed class BaseModule : Behaviour
         private SceneObject? module;
         private SceneObject? visual;
         private Vec3 _added;
+        private Squash? _previous, _next;
 
         public Squash()
         {
@@ -231,12 +231,19 @@ public sealed class BaseModule : Behaviour
             this.owner = owner;
             module = owner.Owner;
             this.visual = visual;
+            _next = owner._firstSquash;
+            if (_next != null) _next._previous = this;
+            owner._firstSquash = this;
         }
 
         // Its module is gone with the tweens that ran it: free for another.
         public void GiveBack()
         {
             _added = Vec3.Zero;
+            if (_previous != null) _previous._next = _next;
+            else if (owner != null) owner._firstSquash = _next;
+            if (_next != null) _next._previous = _previous;
+            _previous = _next = null;
             owner = null;
             module = visual = null;
             FreeSquashes.Push(this);
@@ -255,7 +262,6 @@ public sealed class BaseModule : Behaviour
         {
             if (!SceneObject.Exists(module) || !SceneObject.Exists(visual)) return;
             visual.LocalScale -= _added;
-            owner?._squashes.Remove(this);
             GiveBack();
         }
     }

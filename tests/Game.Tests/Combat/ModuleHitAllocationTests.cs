@@ -49,4 +49,42 @@ public sealed class ModuleHitAllocationTests : IDisposable
         Assert.Equal(rest.Y, visual.LocalScale.Y, 4);
         Assert.Empty(_kit.H.Exceptions);
     }
+
+    [Fact]
+    public void AModulesFirstCrowdOfHitsAllocatesNothingOnceAnotherHasHadOne()
+    {
+        BaseModule first = _kit.Modules.PlaceAndStart();
+        BaseModule second = _kit.Modules.PlaceAndStart(cell: new CellPos(3, -14));
+        _kit.World.Audio.RecordPlayed = false;
+        _kit.World.Prefs.SaveDelaySeconds = 1e9f;
+        SceneObject visual = second.Owner.Find(BaseModule.VisualPath)!;
+        Vec3 rest = visual.LocalScale;
+        Destructible? hit = null;
+        int left = 0;
+        FrameProbe.Spawn(_kit.World).EveryFrame = () =>
+        {
+            if (left <= 0 || hit == null) return;
+            hit.Health -= 1f;
+            left--;
+        };
+        // A hit a frame for twelve frames: a dozen squashes running at once on the one module.
+        void Crowd(BaseModule module)
+        {
+            hit = ModuleKit.Health(module);
+            hit.MaxHealth = hit.Health = 1e7f;
+            left = 12;
+            _kit.H.StepSeconds(1f);
+        }
+        Crowd(first); // the stocks of squashes, tweens and sounds grow to such a crowd
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Crowd(second);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, left);
+        Assert.Equal(0L, bytes);
+        Assert.Equal(rest.X, visual.LocalScale.X, 4);
+        Assert.Equal(rest.Y, visual.LocalScale.Y, 4);
+        Assert.Empty(_kit.H.Exceptions);
+    }
 }
